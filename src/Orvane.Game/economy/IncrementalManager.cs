@@ -1,0 +1,6 @@
+namespace Orvane;
+
+/// <summary>The keeper's upgrades by name.</summary>
+public sealed class IncrementalManager : OrvaneObject
+{
+}

@@ -1,0 +1,6 @@
+namespace Orvane;
+
+/// <summary>The customer and money-bill pools.</summary>
+public sealed class PoolManager : OrvaneObject
+{
+}

@@ -1,0 +1,6 @@
+namespace Orvane;
+
+/// <summary>The park keeper.</summary>
+public class PlayerController : OrvaneObject
+{
+}

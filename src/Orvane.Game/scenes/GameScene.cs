@@ -1,0 +1,36 @@
+namespace Orvane;
+
+/// <summary>Builds the game scene: the controller, the input poller and the managers it holds, wired as the level editor would.</summary>
+public static class GameScene
+{
+    public const string Name = "Game";
+
+    public static GameController Build(World world)
+    {
+        var managers = new GameObject(world, "Managers");
+        T Manager<T>(string name)
+            where T : Component, new()
+        {
+            var go = new GameObject(world, name);
+            go.Transform.SetParent(managers.Transform, false);
+            return go.AddComponent<T>();
+        }
+
+        var input = new GameObject(world, "InputController").AddComponent<InputController>();
+        var controllerObject = new GameObject(world, "GameController");
+        var controller = controllerObject.AddComponent<GameController>();
+        controller.InputController = input;
+        controller.IncrementalManager = Manager<IncrementalManager>("IncrementalManager");
+        controller.PoolManager = Manager<PoolManager>("PoolManager");
+        controller.UIController = Manager<UIController>("UIController");
+        controller.RewardedManager = Manager<RewardedManager>("RewardedManager");
+        controller.UnlockController = Manager<UnlockController>("UnlockController");
+        controller.AreaController = Manager<AreaController>("AreaController");
+        controller.CustomerSpawner = Manager<SpawnController>("SpawnController");
+        controller.focusCamera = Manager<FocusCamera>("FocusCamera");
+        controller.starterUI = new GameObject(world, "StarterUI").AddComponent<StarterUI>();
+        controller.Player = new GameObject(world, "Player").AddComponent<PlayerController>();
+        controller.Player.GameObject.Tag = Constants.Tags.PLAYER;
+        return controller;
+    }
+}
