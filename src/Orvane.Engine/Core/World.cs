@@ -217,7 +217,7 @@ public sealed class World
             _fixedAccumulator = 0;
 
         Lifecycle.RunUpdates();
-        RunFrameSystems(FrameOrder.AfterUpdate, FrameOrder.DelayedCalls);
+        RunFrameSystems(int.MinValue, FrameOrder.DelayedCalls);
         DelayedCalls.RunDue();
         RunFrameSystems(FrameOrder.DelayedCalls, FrameOrder.Routines);
         Routines.RunDue();

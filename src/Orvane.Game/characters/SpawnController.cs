@@ -1,6 +1,6 @@
 namespace Orvane;
 
 /// <summary>Spawns customers into the park sections.</summary>
-public sealed class SpawnController : OrvaneObject
+public class SpawnController : OrvaneObject
 {
 }

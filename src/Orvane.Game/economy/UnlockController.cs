@@ -1,6 +1,6 @@
 namespace Orvane;
 
 /// <summary>The unlock sequence: opens the pads of the current step.</summary>
-public sealed class UnlockController : OrvaneObject
+public class UnlockController : OrvaneObject
 {
 }

@@ -1,6 +1,6 @@
 namespace Orvane;
 
 /// <summary>The speed-boost offer cycle.</summary>
-public sealed class RewardedManager : OrvaneObject
+public class RewardedManager : OrvaneObject
 {
 }

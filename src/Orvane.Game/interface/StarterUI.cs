@@ -1,7 +1,7 @@
 namespace Orvane;
 
 /// <summary>The tap-to-start overlay: gone with the first touch.</summary>
-public sealed class StarterUI : OrvaneObject
+public class StarterUI : OrvaneObject
 {
     public override void Init()
     {

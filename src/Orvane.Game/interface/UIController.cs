@@ -1,6 +1,6 @@
 namespace Orvane;
 
 /// <summary>Owner of the HUD and the settings panel.</summary>
-public sealed class UIController : OrvaneObject
+public class UIController : OrvaneObject
 {
 }

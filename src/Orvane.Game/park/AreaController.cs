@@ -1,6 +1,6 @@
 namespace Orvane;
 
 /// <summary>Owner of every area of the park.</summary>
-public sealed class AreaController : OrvaneObject
+public class AreaController : OrvaneObject
 {
 }

@@ -1,6 +1,6 @@
 namespace Orvane;
 
 /// <summary>The queue of camera focuses on points and objects.</summary>
-public sealed class FocusCamera : OrvaneObject
+public class FocusCamera : OrvaneObject
 {
 }
