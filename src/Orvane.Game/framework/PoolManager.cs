@@ -1,6 +1,58 @@
 namespace Orvane;
 
-/// <summary>The customer and money-bill pools.</summary>
+/// <summary>The customer and money-bill pools, made in the wake-up phase and kept for the whole run.</summary>
 public sealed class PoolManager : OrvaneObject
 {
+    public const int CustomersMadeAhead = 15;
+    public const int BillsMadeAhead = 100;
+
+    /// <summary>Where a recycled bill waits, out of sight below the park.</summary>
+    public static readonly Vector3 RecycledBillPosition = new(0f, -100f, 0f);
+
+    /// <summary>The customer template; its top object carries a <c>Customer</c>. The customer pool is made from it once customers exist.</summary>
+    public Prefab? CustomerPrefab;
+
+    /// <summary>The money-bill template; its top object carries a <see cref="global::Orvane.CollectableMoney"/>.</summary>
+    public Prefab? CollectableMoney;
+
+    private ObjectPool<CollectableMoney>? _collectedMoneyPool;
+
+    public override void Init()
+    {
+        base.Init();
+        if (CollectableMoney != null)
+        {
+            var bill = CollectableMoney;
+            _collectedMoneyPool = new ObjectPool<CollectableMoney>(
+                () => World.Instantiate(bill).GetComponent<CollectableMoney>()
+                    ?? throw new InvalidOperationException($"The bill template '{bill.Name}' has no CollectableMoney on its top object."),
+                BillsMadeAhead);
+        }
+        else
+        {
+            World.Log.Error("PoolManager: no money-bill template is set.");
+        }
+    }
+
+    /// <summary>Idle bills; for checks and tests.</summary>
+    public int IdleMoneyCount => _collectedMoneyPool?.Count ?? 0;
+
+    public CollectableMoney GetNewCollectableMoney() => MoneyPool.Get();
+
+    /// <summary>Unparents the bill, parks it at (0, −100, 0) and returns it to the pool.</summary>
+    public void RecycleMoney(CollectableMoney money)
+    {
+        if (money == null)
+            throw new ArgumentNullException(nameof(money));
+        if (!money.IsDestroyed)
+        {
+            money.Transform.SetParent(null, true);
+            money.Transform.Position = RecycledBillPosition;
+        }
+
+        MoneyPool.Return(money);
+    }
+
+    private ObjectPool<CollectableMoney> MoneyPool =>
+        _collectedMoneyPool ?? throw new InvalidOperationException("The money-bill pool is not made: PoolManager.Init has not run or has no template.");
 }

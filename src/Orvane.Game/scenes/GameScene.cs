@@ -21,7 +21,9 @@ public static class GameScene
         var controller = controllerObject.AddComponent<GameController>();
         controller.InputController = input;
         controller.IncrementalManager = Manager<IncrementalManager>("IncrementalManager");
+        controller.IncrementalManager.IncrementalConfigs = Upgrades.Create();
         controller.PoolManager = Manager<PoolManager>("PoolManager");
+        controller.PoolManager.CollectableMoney = Prefabs.MoneyBill;
         controller.UIController = Manager<UIController>("UIController");
         controller.RewardedManager = Manager<RewardedManager>("RewardedManager");
         controller.UnlockController = Manager<UnlockController>("UnlockController");
