@@ -1,11 +1,11 @@
-namespace Orvane.Tests;
+namespace Orvane.Tests.Framework;
 
 public sealed class PoolManagerTests
 {
     [Fact]
     public void The_game_scene_makes_100_idle_bills_at_the_top_level()
     {
-        using var f = new GameFixture();
+        using var f = new EconomyFixture();
         var pools = f.Controller.PoolManager;
         Assert.Equal(100, pools.IdleMoneyCount);
 
@@ -25,7 +25,7 @@ public sealed class PoolManagerTests
     [Fact]
     public void A_recycled_bill_is_reset_unparented_parked_below_the_park_and_handed_out_next()
     {
-        using var f = new GameFixture();
+        using var f = new EconomyFixture();
         var pools = f.Controller.PoolManager;
         var holder = new GameObject(f.World, "Holder");
         holder.Transform.Position = new Vector3(3, 1, 2);
@@ -53,7 +53,7 @@ public sealed class PoolManagerTests
     [Fact]
     public void A_reset_bill_lies_flat_and_fits_the_grid_spacing()
     {
-        using var f = new GameFixture();
+        using var f = new EconomyFixture();
         var bill = f.Controller.PoolManager.GetNewCollectableMoney();
         var body = bill.Transform.GetChild(0);
         var corner = body.TransformPoint(new Vector3(0.5f, 0.5f, 0.5f)) - bill.Transform.Position;

@@ -1,11 +1,11 @@
-namespace Orvane.Tests;
+namespace Orvane.Tests.Economy;
 
 public sealed class IncrementalManagerTests
 {
     [Fact]
     public void The_scene_offers_capacity_then_speed_at_level_zero_with_no_saved_keys()
     {
-        using var f = new GameFixture();
+        using var f = new EconomyFixture();
         var upgrades = f.Controller.IncrementalManager;
         Assert.Equal(["Capacity", "Speed"], upgrades.Incrementals.Keys);
         Assert.Equal([150, 600, 1800, 4000, 8000], upgrades.Incrementals["Capacity"].CostList);
@@ -17,7 +17,7 @@ public sealed class IncrementalManagerTests
     [Fact]
     public void A_purchase_spends_first_then_saves_every_level_and_flushes_then_announces()
     {
-        using var f = new GameFixture();
+        using var f = new EconomyFixture();
         var upgrades = f.Controller.IncrementalManager;
         var capacity = upgrades.Incrementals["Capacity"];
         BalanceController.EarnCurrency(Currency.Dollar, 100);
@@ -40,7 +40,7 @@ public sealed class IncrementalManagerTests
     [Fact]
     public void An_unaffordable_purchase_changes_nothing()
     {
-        using var f = new GameFixture();
+        using var f = new EconomyFixture();
         var upgrades = f.Controller.IncrementalManager;
         var raised = false;
         upgrades.OnIncrementalPurchased += (_, _) => raised = true;
@@ -57,7 +57,7 @@ public sealed class IncrementalManagerTests
     [Fact]
     public void An_unknown_name_spends_nothing_and_is_logged()
     {
-        using var f = new GameFixture();
+        using var f = new EconomyFixture();
         var upgrades = f.Controller.IncrementalManager;
         var raised = false;
         upgrades.OnIncrementalPurchased += (_, _) => raised = true;
@@ -72,7 +72,7 @@ public sealed class IncrementalManagerTests
     [Fact]
     public void Saved_levels_load_unchanged_even_past_the_last_price()
     {
-        using var f = new GameFixture(prepareDataFolder: dir =>
+        using var f = new EconomyFixture(prepareDataFolder: dir =>
         {
             var prefs = new Preferences(dir, new Log(new NullLogSink()));
             prefs.SetInt("Incremental_Speed", 9);

@@ -1,4 +1,4 @@
-namespace Orvane.Tests;
+namespace Orvane.Tests.Framework;
 
 public sealed class ObjectPoolTests
 {
@@ -22,7 +22,7 @@ public sealed class ObjectPoolTests
     [Fact]
     public void Objects_are_made_ahead_idle_at_the_top_level_and_reused_last_in_first_out()
     {
-        using var f = new GameFixture(buildScene: false);
+        using var f = new EconomyFixture(buildScene: false);
         var made = new List<Pooled>();
         var pool = MakePool(f.World, 3, made);
 
@@ -43,7 +43,7 @@ public sealed class ObjectPoolTests
     [Fact]
     public void An_empty_pool_grows_on_demand_and_keeps_what_comes_back()
     {
-        using var f = new GameFixture(buildScene: false);
+        using var f = new EconomyFixture(buildScene: false);
         var made = new List<Pooled>();
         var pool = MakePool(f.World, 0, made);
         Assert.Empty(made);
@@ -63,7 +63,7 @@ public sealed class ObjectPoolTests
     [Fact]
     public void A_returned_object_is_reset_while_still_active_then_deactivated()
     {
-        using var f = new GameFixture(buildScene: false);
+        using var f = new EconomyFixture(buildScene: false);
         var pool = MakePool(f.World, 1);
         var p = pool.Get();
         pool.Return(p);
@@ -74,7 +74,7 @@ public sealed class ObjectPoolTests
     [Fact]
     public void Returning_an_object_twice_is_refused_naming_it_and_changes_nothing()
     {
-        using var f = new GameFixture(buildScene: false);
+        using var f = new EconomyFixture(buildScene: false);
         var pool = MakePool(f.World, 0);
         var p = pool.Get();
         p.Name = "Bill_7";
@@ -91,7 +91,7 @@ public sealed class ObjectPoolTests
     [Fact]
     public void Absent_arguments_are_argument_errors_that_name_them()
     {
-        using var f = new GameFixture(buildScene: false);
+        using var f = new EconomyFixture(buildScene: false);
         Assert.Equal("createFunc", Assert.Throws<ArgumentNullException>(() => new ObjectPool<Pooled>(null!, 3)).ParamName);
         var pool = MakePool(f.World, 1);
         Assert.Equal("obj", Assert.Throws<ArgumentNullException>(() => pool.Return(null!)).ParamName);
