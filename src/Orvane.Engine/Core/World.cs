@@ -115,6 +115,24 @@ public sealed class World
 
     public void AddScene(Scene scene) => _scenes.Add(scene);
 
+    /// <summary>Raised once when the host is about to close: pending saves run here.</summary>
+    public event Action? Quitting;
+
+    /// <summary>Runs every quit handler (one failing does not stop the rest), then flushes saved preferences.</summary>
+    public void Quit()
+    {
+        _current = this;
+        var handlers = Quitting;
+        Quitting = null;
+        if (handlers != null)
+        {
+            foreach (var d in handlers.GetInvocationList())
+                Guard((Action)d, static h => h());
+        }
+
+        _prefs?.Flush();
+    }
+
     /// <summary>Asks for a scene change; it happens at the end of the frame.</summary>
     public void LoadScene(int index)
     {
@@ -216,6 +234,7 @@ public sealed class World
         if (steps == FrameTime.MaxFixedStepsPerFrame && _fixedAccumulator > Time.FixedDeltaTime)
             _fixedAccumulator = 0;
 
+        RunFrameSystems(int.MinValue, FrameOrder.AfterUpdate);
         Lifecycle.RunUpdates();
         RunFrameSystems(int.MinValue, FrameOrder.DelayedCalls);
         DelayedCalls.RunDue();
@@ -260,6 +279,9 @@ public sealed class World
 /// <summary>Where frame systems run within a frame; systems pick a value between these marks.</summary>
 public static class FrameOrder
 {
+    /// <summary>Below <see cref="AfterUpdate"/>: before the per-frame callbacks (the interface reads the pointer at 10).</summary>
+    public const int BeforeUpdate = 0;
+    public const int Interface = 10;
     /// <summary>After the per-frame callbacks: navigation agents walk here.</summary>
     public const int AfterUpdate = 100;
     public const int DelayedCalls = 200;

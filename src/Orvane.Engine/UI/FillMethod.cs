@@ -1,0 +1,8 @@
+namespace Orvane.Engine;
+
+public enum FillMethod
+{
+    Horizontal,
+    Vertical,
+    Radial360,
+}

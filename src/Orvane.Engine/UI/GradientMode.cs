@@ -1,0 +1,7 @@
+namespace Orvane.Engine;
+
+public enum GradientMode
+{
+    Blend,
+    Fixed,
+}

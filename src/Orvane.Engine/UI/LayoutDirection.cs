@@ -1,0 +1,8 @@
+namespace Orvane.Engine;
+
+public enum LayoutDirection
+{
+    Horizontal,
+    Vertical,
+    Grid,
+}
