@@ -36,7 +36,9 @@ public sealed class FeedbackPlayer : Behaviour
             throw new InvalidOperationException("Steps cannot be added while the player plays.");
         _steps.Add(step);
         _totalDuration = MathF.Max(_totalDuration, step.Delay + MathF.Max(0f, step.Duration));
-        _captured = false;
+        // The other steps keep what they remembered; only the newcomer looks at its target now.
+        if (_captured)
+            step.CaptureInitialValues();
         return step;
     }
 

@@ -183,6 +183,19 @@ public sealed class FeedbackPlayerTests
     }
 
     [Fact]
+    public void a_step_added_after_a_play_keeps_the_others_initial_values()
+    {
+        _player.Add(new ActivationStep(_target, false));
+        _player.Play();
+        Frames(1);
+        var other = new GameObject(_world, "other");
+        _player.Add(new ActivationStep(other, false));
+        _player.ForceInitialValues();
+        Assert.True(_target.ActiveSelf);
+        Assert.True(other.ActiveSelf);
+    }
+
+    [Fact]
     public void a_scale_punch_swells_to_its_peak_halfway_and_settles_at_rest()
     {
         var t = _target.Transform;
