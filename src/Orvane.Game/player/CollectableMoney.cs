@@ -1,3 +1,5 @@
+using System.Collections;
+
 namespace Orvane;
 
 /// <summary>A money bill: thrown onto grids and pads, flown into the keeper when collected, reset when pooled.</summary>
@@ -6,8 +8,77 @@ public sealed class CollectableMoney : OrvaneObject
     /// <summary>The orientation of a bill fresh from the pool: lying flat.</summary>
     public static readonly Vector3 ResetEulerAngles = new(-90f, 0f, 0f);
 
+    // Spin, rise and final flight each take half of this.
+    private const float CollectTime = 0.5f;
+    private const float StageTime = CollectTime / 2f;
+    private const float TiltRange = 30f;
+
     /// <summary>The keeper touched this bill; raised by the keeper's physics step.</summary>
     public Action<CollectableMoney>? PlayerInRange;
+
+    private bool _collisionEnabled = true;
+
+    /// <summary>Whether the keeper's money sweep can find this bill.</summary>
+    public bool CollisionEnabled => _collisionEnabled;
+
+    /// <summary>Throws the bill in one jump to the world point <paramref name="localPos"/>, turning to <paramref name="rotation"/> (degrees).</summary>
+    public void Place(Vector3 localPos, Vector3 rotation, float jumpPower, float time, bool recycle, StandardEvent? OnComplete)
+    {
+        Transform.JumpTo(localPos, jumpPower, 1, time)
+            .SetEase(Ease.Linear)
+            .OnComplete(() => Land(recycle, OnComplete));
+        Transform.RotateTo(rotation, time);
+    }
+
+    /// <summary>Starts the flight into <paramref name="collector"/>; the 10 are earned on arrival, <paramref name="delay"/> + 0.5 s from now.</summary>
+    public void GetCollected(Transform collector, float delay)
+    {
+        SetCollision(false);
+        Transform.RotateTo(World.Random.InsideUnitSphere * 360f, StageTime).SetDelay(delay);
+        var p = Transform.Position;
+        var rise = p + 0.5f * (p - collector.Position) + new Vector3(0f, 3f, 0f);
+        Transform.MoveTo(rise, StageTime)
+            .SetDelay(delay)
+            .SetEase(Ease.OutCubic)
+            .OnComplete(() =>
+            {
+                // A bill switched off meanwhile earns nothing.
+                if (GameObject.ActiveInHierarchy)
+                    StartRoutine(FollowCollector(collector, StageTime));
+            });
+    }
+
+    /// <summary>The final flight: homes in on the collector (even as it moves), then earns and goes back to the pool.</summary>
+    public IEnumerator FollowCollector(Transform collector, float duration)
+    {
+        var start = Transform.Position;
+        var elapsed = 0f;
+        yield return null;
+        while (true)
+        {
+            elapsed += World.Time.DeltaTime;
+            var f = duration > 0f ? Math.Clamp(elapsed / duration, 0f, 1f) : 1f;
+            var e = f * f * (3f - 2f * f);
+            var target = collector.Position + Vector3.UnitY;
+            Transform.Position = start + (target - start) * e;
+
+            var forward = Transform.Forward;
+            var toCollector = collector.Position - Transform.Position;
+            var turned = forward + (toCollector - forward) * 0.5f;
+            if (turned.LengthSquared() > 1e-12f)
+                Transform.Forward = Vector3.Normalize(turned);
+
+            // Slack for summed frame times, so 15 frames of 1/60 s reach 0.25 s.
+            if (elapsed >= duration - 1e-5f)
+                break;
+            yield return null;
+        }
+
+        BalanceController.EarnCurrency(Currency.Dollar, Constants.Numbers.SINGLE_MONEY_AMOUNT);
+        GameController.Instance.PoolManager.RecycleMoney(this);
+    }
+
+    public void ForceCollisionDisable() => SetCollision(false);
 
     public void OnPlayerInRange() => PlayerInRange?.Invoke(this);
 
@@ -15,7 +86,30 @@ public sealed class CollectableMoney : OrvaneObject
     public void ResetObject()
     {
         Transform.SetParent(null, true);
+        GameObject.KillTweens(false);
         Transform.LocalEulerAngles = ResetEulerAngles;
         Transform.LocalScale = Vector3.One;
     }
+
+    private void Land(bool recycle, StandardEvent? onComplete)
+    {
+        onComplete?.Invoke();
+        if (recycle)
+            GameController.Instance.PoolManager.RecycleMoney(this);
+        if (GameObject.ActiveInHierarchy)
+        {
+            var position = Transform.Position;
+            var angles = Transform.EulerAngles;
+            var tilt = new Vector3(World.Random.Range(-TiltRange, TiltRange), 0f, World.Random.Range(-TiltRange, TiltRange));
+            Transform.ScaleTo(new Vector3(1.2f, 0.5f, 1.2f), 0.1f);
+            Transform.ScaleTo(Vector3.One, 0.05f).SetDelay(0.1f);
+            Transform.JumpTo(position, 0.3f, 1, 0.2f).SetDelay(0.2f);
+            Transform.RotateTo(angles + tilt, 0.1f).SetDelay(0.2f);
+            Transform.RotateTo(angles, 0.1f).SetDelay(0.3f);
+        }
+
+        SetCollision(true);
+    }
+
+    private void SetCollision(bool on) => _collisionEnabled = on;
 }
