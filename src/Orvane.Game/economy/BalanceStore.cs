@@ -19,6 +19,8 @@ internal sealed class BalanceStore
     {
         _world = world;
         LoadBalances();
+        // Closing the window must not lose the last second of earnings.
+        world.Quitting += SaveNow;
     }
 
     public IReadOnlyDictionary<Currency, int> Balances => _balances;

@@ -122,4 +122,13 @@ public sealed class BalanceFileTests
         f.StepSeconds(2f);
         Assert.Equal(1, store.WriteCount);
     }
+
+    [Fact]
+    public void Closing_the_window_writes_a_pending_change_at_once()
+    {
+        using var f = new EconomyFixture();
+        BalanceController.EarnCurrency(Currency.Dollar, 40);
+        f.World.Quit();
+        Assert.Equal(EconomyFixture.Ints(1, 0, 140), File.ReadAllBytes(f.BalanceFile));
+    }
 }
