@@ -1,0 +1,8 @@
+namespace Orvane.Engine;
+
+public enum AnimatorParameterType
+{
+    Float,
+    Int,
+    Bool,
+}

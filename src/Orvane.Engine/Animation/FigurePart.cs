@@ -1,0 +1,11 @@
+namespace Orvane.Engine;
+
+public enum FigurePart
+{
+    Body,
+    Head,
+    LeftArm,
+    RightArm,
+    LeftLeg,
+    RightLeg,
+}
