@@ -7,6 +7,11 @@ public sealed class ParticleStep : FeedbackStep
 
     public ParticleStep(IParticlePlayer target) => Target = target ?? throw new ArgumentNullException(nameof(target));
 
+    public ParticleStep(ParticleSystem system)
+        : this(new ParticleSystemPlayer(system))
+    {
+    }
+
     public IParticlePlayer Target { get; set; }
 
     /// <summary>Seconds the player waits for the particles; 0 does not wait.</summary>

@@ -196,6 +196,19 @@ public sealed class FeedbackPlayerTests
     }
 
     [Fact]
+    public void a_particle_step_sets_off_the_engine_particle_system()
+    {
+        var system = _target.AddComponent<ParticleSystem>();
+        _player.Add(new ParticleStep(system) { Delay = 0.1f });
+        _player.Play();
+        Assert.False(system.IsPlaying);
+        Frames(1);
+        Assert.True(system.IsPlaying);
+        _player.ForceInitialValues();
+        Assert.False(system.IsPlaying);
+    }
+
+    [Fact]
     public void a_scale_punch_swells_to_its_peak_halfway_and_settles_at_rest()
     {
         var t = _target.Transform;
