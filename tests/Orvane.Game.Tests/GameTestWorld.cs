@@ -7,10 +7,13 @@ internal sealed class GameTestWorld : IDisposable
 
     public GameTestWorld(int seed = 1, string? dataPath = null)
     {
+        _ownsFolder = dataPath == null;
         DataPath = dataPath ?? Path.Combine(Path.GetTempPath(), "orvane-game-tests", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataPath);
         World = new World(new WorldOptions { Seed = seed, PersistentDataPath = DataPath, LogSink = Log, Scenes = GameScenes.All });
     }
+
+    private readonly bool _ownsFolder;
 
     public World World { get; }
     public CaptureLogSink Log { get; } = new();
@@ -41,6 +44,9 @@ internal sealed class GameTestWorld : IDisposable
 
     public void Dispose()
     {
+        // A folder handed in outlives the world: a second run reads it.
+        if (!_ownsFolder)
+            return;
         try
         {
             Directory.Delete(DataPath, true);

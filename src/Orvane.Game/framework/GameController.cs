@@ -27,6 +27,7 @@ public sealed class GameController : Behaviour
     protected override void Awake()
     {
         Holder.Ensure(World).Controller = this;
+        Tweens.For(World).SetCapacity(TweenCapacity, SequenceCapacity);
 
         // One manager failing (unreadable saved data, say) must not keep the others from starting.
         InitManager(IncrementalManager);

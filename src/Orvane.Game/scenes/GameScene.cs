@@ -5,7 +5,10 @@ public static class GameScene
 {
     public const string Name = "Game";
 
-    public static GameController Build(World world)
+    public static GameController Build(World world) => BuildCore(world);
+
+    /// <summary>The controller and its managers without any park content: what tests build their small parks on.</summary>
+    public static GameController BuildCore(World world)
     {
         var managers = new GameObject(world, "Managers");
         T Manager<T>(string name)

@@ -1,0 +1,7 @@
+namespace Orvane;
+
+public enum PurchaseType
+{
+    Standard = 0,
+    Level = 1,
+}

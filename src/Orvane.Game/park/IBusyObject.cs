@@ -1,0 +1,6 @@
+namespace Orvane;
+
+public interface IBusyObject
+{
+    bool IsAvailable { get; }
+}

@@ -1,0 +1,7 @@
+namespace Orvane;
+
+public enum UnitStateEnum
+{
+    Locked = 0,
+    Purchased = 1,
+}
