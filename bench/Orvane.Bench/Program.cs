@@ -2,5 +2,16 @@ namespace Orvane.Bench;
 
 public static class Program
 {
-    public static int Main() => 0;
+    public static int Main(string[] args)
+    {
+        var mode = args.Length > 0 ? args[0] : "";
+        switch (mode)
+        {
+            case "nav":
+                return NavBench.Run();
+            default:
+                Console.Error.WriteLine("usage: dotnet run -c Release --project bench/Orvane.Bench -- <mode>   (modes: nav)");
+                return 2;
+        }
+    }
 }

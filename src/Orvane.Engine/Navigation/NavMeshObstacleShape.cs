@@ -1,0 +1,7 @@
+namespace Orvane.Engine;
+
+public enum NavMeshObstacleShape
+{
+    Box,
+    Cylinder,
+}
