@@ -44,6 +44,12 @@ public abstract class Behaviour : Component
     protected internal virtual void OnDisable() { }
     protected internal virtual void OnDestroy() { }
 
+    /// <summary>A collider of this object began to overlap <paramref name="other"/>, where one of the two is a trigger.</summary>
+    protected internal virtual void OnTriggerEnter(Collider other) { }
+
+    /// <summary>An overlap that raised <see cref="OnTriggerEnter"/> ended while both colliders stayed on.</summary>
+    protected internal virtual void OnTriggerExit(Collider other) { }
+
     /// <summary>Starts a routine hosted by this behaviour; its first step runs now.</summary>
     public Routine StartRoutine(IEnumerator routine) => World.Routines.Start(this, routine);
 

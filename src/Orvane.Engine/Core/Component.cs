@@ -20,6 +20,12 @@ public abstract class Component
         _gameObject = go;
     }
 
+    /// <summary>Runs once the component is on its object; lets engine parts register themselves.</summary>
+    internal virtual void OnAttached() { }
+
+    /// <summary>Runs for components that are not behaviours when their object turns active or inactive in the hierarchy.</summary>
+    internal virtual void OnActiveInHierarchyChanged(bool active) { }
+
     public bool CompareTag(string tag) => GameObject.CompareTag(tag);
     public T? GetComponent<T>() where T : class => GameObject.GetComponent<T>();
     public T? GetComponentInParent<T>() where T : class => GameObject.GetComponentInParent<T>();

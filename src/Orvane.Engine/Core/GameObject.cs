@@ -59,6 +59,7 @@ public sealed class GameObject
             throw new InvalidOperationException($"'{Name}' has been destroyed.");
         c.Bind(this);
         _components.Add(c);
+        c.OnAttached();
         if (c is Behaviour b && _activeInHierarchy)
             World.Lifecycle.BecameActive(b);
     }
@@ -174,8 +175,14 @@ public sealed class GameObject
     {
         for (var i = 0; i < _components.Count; i++)
         {
-            if (_components[i] is not Behaviour b || b.IsDestroyed)
+            if (_components[i].IsDestroyed)
                 continue;
+            if (_components[i] is not Behaviour b)
+            {
+                _components[i].OnActiveInHierarchyChanged(active);
+                continue;
+            }
+
             if (active)
                 World.Lifecycle.BecameActive(b);
             else
