@@ -5,7 +5,13 @@ public static class GameScene
 {
     public const string Name = "Game";
 
-    public static GameController Build(World world) => BuildCore(world);
+    public static GameController Build(World world)
+    {
+        var controller = BuildCore(world);
+        ParkContent.Build(world, controller);
+        SceneCheck.Report(world);
+        return controller;
+    }
 
     /// <summary>The controller and its managers without any park content: what tests build their small parks on.</summary>
     public static GameController BuildCore(World world)

@@ -1,0 +1,79 @@
+namespace Orvane;
+
+/// <summary>Everything the game scene holds beyond its managers: the ground, the units, the areas and the unlock sequence.</summary>
+public static class ParkContent
+{
+    public static readonly Vector3 KeeperStart = new(0.8f, 0f, 11.0f);
+
+    public sealed class Built
+    {
+        public Dictionary<string, UpgradableUnit> Rides { get; } = new();
+        public ParkSection GardenGate { get; set; } = null!;
+    }
+
+    public static Built Build(World world, GameController controller)
+    {
+        var built = new Built();
+        ParkLayout.Build(world);
+        BuildNavigation(world);
+
+        var units = new GameObject(world, "Units").Transform;
+        foreach (var ride in ParkRides.All)
+            built.Rides[ride.Name] = ParkRides.Build(world, units, ride);
+        built.GardenGate = ParkBuildings.GardenGate(world, units);
+        ParkBuildings.ReceptionBooth(world, units, "Reception_A", new Vector3(-4.6f, 0f, 5.5f), 90f);
+
+        var areas = new GameObject(world, "Areas").Transform;
+        Area MakeArea(Area.AreaType type, params Unit[] members)
+        {
+            var area = Shapes.Group(world, areas, type + "Area").AddComponent<Area>();
+            area.areaType = type;
+            area.units = members;
+            return area;
+        }
+
+        var rides = new Unit[ParkRides.All.Length];
+        for (var i = 0; i < rides.Length; i++)
+            rides[i] = built.Rides[ParkRides.All[i].Name];
+        controller.AreaController.areas = new[]
+        {
+            MakeArea(Area.AreaType.ThemePark, rides),
+            MakeArea(Area.AreaType.General, built.GardenGate),
+            MakeArea(Area.AreaType.Toilet),
+            MakeArea(Area.AreaType.Carnival),
+            MakeArea(Area.AreaType.Employee),
+            MakeArea(Area.AreaType.Store),
+        };
+        controller.UnlockController.unlockSteps = ParkUnlockSteps.Create(built);
+        return built;
+    }
+
+    private static void BuildNavigation(World world)
+    {
+        var nav = new GameObject(world, "Navigation").Transform;
+        void Surface(string name, float x0, float z0, float x1, float z1)
+        {
+            var s = Shapes.Group(world, nav, name).AddComponent<NavMeshSurface>();
+            s.Center = new Vector3((x0 + x1) / 2f, 0f, (z0 + z1) / 2f);
+            s.Size = new Vector2(x1 - x0, z1 - z0);
+        }
+
+        Surface("Park", ParkLayout.MinX, ParkLayout.MinZ, ParkLayout.MaxX, ParkLayout.MaxZ);
+        Surface("SouthApron", -8f, -9f, 8f, ParkLayout.MinZ);
+        Surface("EastApron", ParkLayout.MaxX, 82f, 21f, 90f);
+
+        // The hedge walls, leaving the gates open.
+        void Wall(string name, float x0, float z0, float x1, float z1)
+        {
+            var o = Shapes.Group(world, nav, name).AddComponent<NavMeshObstacle>();
+            o.Center = new Vector3((x0 + x1) / 2f, 0f, (z0 + z1) / 2f);
+            o.Size = new Vector3(MathF.Max(x1 - x0, ParkLayout.HedgeThickness), ParkLayout.HedgeHeight, MathF.Max(z1 - z0, ParkLayout.HedgeThickness));
+        }
+
+        Wall("Hedge_South_W", ParkLayout.MinX, ParkLayout.MinZ, -2f, ParkLayout.MinZ);
+        Wall("Hedge_South_Mid", 2f, ParkLayout.MinZ, 4.5f, ParkLayout.MinZ);
+        Wall("Hedge_South_E", 7.5f, ParkLayout.MinZ, ParkLayout.MaxX, ParkLayout.MinZ);
+        Wall("Hedge_Garden_W", ParkLayout.MinX, 79f, -2.5f, 79f);
+        Wall("Hedge_Garden_E", 2.5f, 79f, ParkLayout.MaxX, 79f);
+    }
+}

@@ -1,0 +1,55 @@
+namespace Orvane;
+
+/// <summary>
+/// The order the park is bought in. Section A's rides and the garden gate for now; toilets, staff rooms, the
+/// shops and the carnival slot their steps in where the economy table puts them when they are built.
+/// </summary>
+public static class ParkUnlockSteps
+{
+    public static List<UnlockStep> Create(ParkContent.Built park)
+    {
+        var steps = new List<UnlockStep>();
+        void Step(params (Unit Unit, PurchaseType Type, int Level, int Price)[] purchases)
+        {
+            var step = new UnlockStep();
+            foreach (var p in purchases)
+                step.configs.Add(new PurchaseStep { unit = p.Unit, unlockType = p.Type, level = p.Level, price = p.Price });
+            steps.Add(step);
+        }
+
+        Unit R(string name) => park.Rides[name];
+        const PurchaseType S = PurchaseType.Standard;
+        const PurchaseType L = PurchaseType.Level;
+
+        Step((R("Kettle"), S, 0, 100));
+        Step((R("Flower"), S, 0, 90));
+        Step((R("Kettle"), L, 1, 250));
+        Step((R("Flower"), L, 1, 450));
+        Step((R("BalloonRace"), S, 0, 700));
+        Step((R("BalloonRace"), L, 1, 800));
+        Step((R("PirateShip"), S, 0, 1100));
+        Step((R("PirateShip"), L, 1, 1100));
+        Step((R("FerrisWheel"), S, 0, 2000));
+        Step((R("FerrisWheel"), L, 1, 1700));
+        Step((R("Hurricane"), S, 0, 2500));
+        Step((R("Hurricane"), L, 1, 2400));
+        Step((park.GardenGate, S, 0, 3000));
+        Step((R("TopSpin"), S, 0, 3000), (R("DropTower"), S, 0, 3500));
+        Step((R("TopSpin"), L, 1, 4500));
+        Step((R("Evolution"), S, 0, 6500));
+        Step((R("DropTower"), L, 1, 6000));
+        Step((R("FireBall"), S, 0, 8500));
+        Step((R("Evolution"), L, 1, 8000), (R("TopSpin"), L, 2, 8000));
+        Step((R("FireBall"), L, 1, 9000), (R("DropTower"), L, 2, 9000));
+        Step((R("RollerCoaster"), S, 0, 13000));
+        Step((R("Evolution"), L, 2, 12000), (R("FireBall"), L, 2, 12000));
+        Step((R("RollerCoaster"), L, 1, 13000));
+        Step((R("RollerCoaster2"), S, 0, 17000));
+        Step((R("RollerCoaster2"), L, 1, 17000), (R("RollerCoaster"), L, 2, 18000));
+        Step((R("RollerCoaster2"), L, 2, 21000));
+
+        // Closing empty step, so the last real step is evaluated like any other after a restart.
+        Step();
+        return steps;
+    }
+}

@@ -1,0 +1,209 @@
+namespace Orvane;
+
+/// <summary>
+/// Lints the game scene at load: the controller's references, unique scene paths for everything that keys saved
+/// values, units and their pads, unlock steps against the units' levels, and the areas the game looks up.
+/// </summary>
+public static class SceneCheck
+{
+    /// <summary>The area kinds that customers, guides and the keeper's guide line look up.</summary>
+    public static readonly Area.AreaType[] RequiredAreas = { Area.AreaType.ThemePark, Area.AreaType.Toilet, Area.AreaType.Carnival };
+
+    public static void Report(World world)
+    {
+        foreach (var problem in Run(world))
+            world.Log.Error("Scene check: " + problem);
+    }
+
+    public static List<string> Run(World world)
+    {
+        var problems = new List<string>();
+        var all = new List<Component>();
+        foreach (var root in world.RootObjects)
+            Collect(root, all);
+
+        var controllers = all.OfType<GameController>().ToList();
+        if (controllers.Count != 1)
+        {
+            problems.Add($"expected one GameController, found {controllers.Count}");
+            return problems;
+        }
+
+        var c = controllers[0];
+        CheckController(c, problems);
+        CheckPaths(all, problems);
+        var units = all.OfType<Unit>().ToList();
+        foreach (var unit in units)
+            CheckUnit(unit, problems);
+        if (c.AreaController != null)
+            CheckAreas(c.AreaController, units, problems);
+        if (c.UnlockController != null)
+            CheckSteps(c.UnlockController, problems);
+        return problems;
+    }
+
+    private static void Collect(GameObject go, List<Component> into)
+    {
+        into.AddRange(go.Components);
+        foreach (var child in go.Transform.Children)
+            Collect(child.GameObject, into);
+    }
+
+    private static void CheckController(GameController c, List<string> problems)
+    {
+        void Need(object? reference, string field)
+        {
+            if (reference == null)
+                problems.Add($"GameController '{c.Transform.PathFromRoot()}' has no {field}");
+        }
+
+        Need(c.focusCamera, nameof(c.focusCamera));
+        Need(c.starterUI, nameof(c.starterUI));
+        Need(c.AreaController, nameof(c.AreaController));
+        Need(c.CustomerSpawner, nameof(c.CustomerSpawner));
+        Need(c.IncrementalManager, nameof(c.IncrementalManager));
+        Need(c.InputController, nameof(c.InputController));
+        Need(c.Player, nameof(c.Player));
+        Need(c.PoolManager, nameof(c.PoolManager));
+        Need(c.RewardedManager, nameof(c.RewardedManager));
+        Need(c.UnlockController, nameof(c.UnlockController));
+        Need(c.UIController, nameof(c.UIController));
+    }
+
+    private static void CheckPaths(List<Component> all, List<string> problems)
+    {
+        var seen = new Dictionary<string, Component>(StringComparer.Ordinal);
+        foreach (var comp in all)
+        {
+            if (comp is not (Unit or PaymentField or IKeysSavedState))
+                continue;
+            var path = comp.Transform.PathFromRoot();
+            if (seen.TryGetValue(path, out var other))
+            {
+                // Two components on one object share its path legitimately only if they key different suffixes.
+                if (other.GameObject != comp.GameObject)
+                    problems.Add($"'{path}' keys saved values for two objects ({other.GetType().Name} and {comp.GetType().Name})");
+            }
+            else
+            {
+                seen[path] = comp;
+            }
+        }
+    }
+
+    private static void CheckUnit(Unit unit, List<string> problems)
+    {
+        var path = unit.Transform.PathFromRoot();
+        if (unit.lockedObjects == null)
+            problems.Add($"unit '{path}' has no lockedObjects");
+        if (unit.unlockedObjects == null)
+            problems.Add($"unit '{path}' has no unlockedObjects");
+        CheckPad(unit, unit.PaymentField, "PaymentField", problems);
+        if (unit is UpgradableUnit up)
+        {
+            for (var i = 0; i < up.paymentFields.Length; i++)
+                CheckPad(unit, up.paymentFields[i], $"paymentFields[{i}]", problems);
+        }
+    }
+
+    // The camera's focus point assumes a pad sits directly under its unit, unscaled.
+    private static void CheckPad(Unit unit, PaymentField? pad, string field, List<string> problems)
+    {
+        var path = unit.Transform.PathFromRoot();
+        if (pad == null)
+        {
+            problems.Add($"unit '{path}' has no {field}");
+            return;
+        }
+
+        if (pad.Transform.Parent != unit.Transform)
+            problems.Add($"unit '{path}': {field} '{pad.Transform.PathFromRoot()}' is not a direct child of the unit");
+        else if (pad.Transform.LocalScale != Vector3.One)
+            problems.Add($"unit '{path}': {field} '{pad.Transform.PathFromRoot()}' is scaled");
+    }
+
+    private static void CheckAreas(AreaController areas, List<Unit> units, List<string> problems)
+    {
+        var kinds = new HashSet<Area.AreaType>();
+        var inArea = new HashSet<Unit>();
+        foreach (var area in areas.areas)
+        {
+            if (area == null)
+            {
+                problems.Add("AreaController lists a missing area");
+                continue;
+            }
+
+            if (!kinds.Add(area.Type))
+                problems.Add($"two areas of kind {area.Type} ('{area.Transform.PathFromRoot()}')");
+            foreach (var unit in area.units)
+            {
+                if (unit == null)
+                    problems.Add($"area '{area.Transform.PathFromRoot()}' lists a missing unit");
+                else if (!inArea.Add(unit))
+                    problems.Add($"unit '{unit.Transform.PathFromRoot()}' is in two areas");
+            }
+        }
+
+        foreach (var kind in RequiredAreas)
+        {
+            if (!kinds.Contains(kind))
+                problems.Add($"no area of kind {kind}");
+        }
+
+        foreach (var unit in units)
+        {
+            if (!inArea.Contains(unit))
+                problems.Add($"unit '{unit.Transform.PathFromRoot()}' is in no area, so it is never initialised");
+        }
+    }
+
+    private static void CheckSteps(UnlockController unlock, List<string> problems)
+    {
+        var bought = new HashSet<Unit>();
+        var nextLevel = new Dictionary<Unit, int>();
+        for (var s = 0; s < unlock.unlockSteps.Count; s++)
+        {
+            var step = unlock.unlockSteps[s];
+            var levelled = new HashSet<Unit>();
+            foreach (var p in step.configs)
+            {
+                if (p.unit == null)
+                {
+                    problems.Add($"step {s} has a purchase without a unit");
+                    continue;
+                }
+
+                var path = p.unit.Transform.PathFromRoot();
+                if (p.unlockType == PurchaseType.Standard)
+                {
+                    if (!bought.Add(p.unit))
+                        problems.Add($"step {s} buys '{path}' a second time");
+                    continue;
+                }
+
+                if (p.unit is not UpgradableUnit up)
+                {
+                    problems.Add($"step {s} asks '{path}' for level {p.level}, but it cannot level");
+                    continue;
+                }
+
+                if (p.level < 1 || p.level > up.paymentFields.Length)
+                    problems.Add($"step {s} asks '{path}' for level {p.level}, but it has {up.paymentFields.Length} level pads");
+                if (!bought.Contains(p.unit) && p.unit.state != UnitStateEnum.Purchased)
+                    problems.Add($"step {s} asks '{path}' for level {p.level} before the unit is bought");
+                if (!levelled.Add(p.unit))
+                    problems.Add($"step {s} holds two levels of '{path}'");
+
+                // A level step counts only at exactly its level, so levels must be asked for one by one.
+                var expected = nextLevel.TryGetValue(p.unit, out var n) ? n : p.unit.level + 1;
+                if (p.level != expected)
+                    problems.Add($"step {s} asks '{path}' for level {p.level} where level {expected} comes next");
+                nextLevel[p.unit] = p.level + 1;
+            }
+
+            if (step.configs.Count == 0 && s != unlock.unlockSteps.Count - 1)
+                problems.Add($"step {s} is empty before the end");
+        }
+    }
+}

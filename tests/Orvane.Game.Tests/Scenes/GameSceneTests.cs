@@ -1,0 +1,49 @@
+namespace Orvane.Tests.Scenes;
+
+public sealed class GameSceneTests
+{
+    [Fact]
+    public void The_real_game_scene_passes_its_scene_check_and_wakes_without_errors()
+    {
+        using var t = new GameTestWorld();
+        t.World.LoadSceneNow(1);
+        Assert.Empty(SceneCheck.Run(t.World));
+        t.Step(3);
+        Assert.Empty(t.Log.Errors);
+    }
+
+    [Fact]
+    public void The_first_step_is_one_purchase_the_first_run_balance_can_pay()
+    {
+        using var t = new GameTestWorld();
+        t.World.LoadSceneNow(1);
+        var first = GameController.Instance.UnlockController.unlockSteps[0];
+        Assert.Single(first.configs);
+        Assert.True(first.configs[0].price <= BalanceController.GetBalance(Currency.Dollar));
+    }
+
+    [Fact]
+    public void The_scene_check_names_what_is_wrong()
+    {
+        using var t = new GameTestWorld();
+        t.World.Build(() =>
+        {
+            var c = GameScene.BuildCore(t.World);
+            var park = ParkContent.Build(t.World, c);
+            c.UIController = null!;
+            var steps = c.UnlockController.unlockSteps;
+            steps.Insert(1, new UnlockStep());
+            steps[2].configs.Add(new PurchaseStep { unit = park.GardenGate, unlockType = PurchaseType.Level, level = 1 });
+            steps[3].configs.Add(new PurchaseStep { unit = park.Rides["Kettle"], unlockType = PurchaseType.Level, level = 3 });
+            park.Rides["Flower"].Name = "Kettle";
+            c.AreaController.areas = c.AreaController.areas.Where(a => a.Type != Area.AreaType.Carnival).ToArray();
+        });
+        var problems = SceneCheck.Run(t.World);
+        Assert.Contains(problems, p => p.Contains("no UIController"));
+        Assert.Contains(problems, p => p.Contains("step 1 is empty before the end"));
+        Assert.Contains(problems, p => p.Contains("'/Units/GardenGate' for level 1, but it cannot level"));
+        Assert.Contains(problems, p => p.Contains("'/Units/Kettle' for level 3, but it has 1 level pads"));
+        Assert.Contains(problems, p => p.Contains("'/Units/Kettle' keys saved values for two objects"));
+        Assert.Contains(problems, p => p.Contains("no area of kind Carnival"));
+    }
+}
