@@ -13,6 +13,9 @@ public sealed class Canvas : Behaviour
     /// <summary>0 scales by width, 1 by height, between them a blend (in log space).</summary>
     public float MatchWidthOrHeight { get; set; } = 0.5f;
 
+    /// <summary>Lays the canvas out in screen pixels whatever the screen (a scale factor of 1).</summary>
+    public bool ConstantPixelSize { get; set; }
+
     /// <summary>Higher orders draw on top and take the pointer first.</summary>
     public int SortingOrder { get; set; }
 
@@ -21,7 +24,7 @@ public sealed class Canvas : Behaviour
     {
         get
         {
-            if (RenderMode == CanvasRenderMode.WorldSpace)
+            if (RenderMode == CanvasRenderMode.WorldSpace || ConstantPixelSize)
                 return 1f;
             var screen = World.Screen;
             var lw = MathF.Log(MathF.Max(1f, screen.Width) / ReferenceResolution.X);

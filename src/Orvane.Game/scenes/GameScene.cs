@@ -42,6 +42,7 @@ public static class GameScene
         controller.starterUI = new GameObject(world, "StarterUI").AddComponent<StarterUI>();
         controller.Player = new GameObject(world, "Player").AddComponent<PlayerController>();
         controller.Player.GameObject.Tag = Constants.Tags.PLAYER;
+        world.Instantiate(Prefabs.Joystick).GetComponent<Joystick>()!.inputController = input;
         return controller;
     }
 }
