@@ -9,8 +9,10 @@ public static class Program
         {
             case "nav":
                 return NavBench.Run();
+            case "park":
+                return ParkBench.Run();
             default:
-                Console.Error.WriteLine("usage: dotnet run -c Release --project bench/Orvane.Bench -- <mode>   (modes: nav)");
+                Console.Error.WriteLine("usage: dotnet run -c Release --project bench/Orvane.Bench -- <mode>   (modes: nav, park)");
                 return 2;
         }
     }

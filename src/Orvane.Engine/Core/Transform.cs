@@ -17,7 +17,7 @@ public sealed class Transform
     public GameObject GameObject { get; }
     public string Name { get => GameObject.Name; set => GameObject.Name = value; }
     public Transform? Parent => _parent;
-    public IReadOnlyList<Transform> Children => _children;
+    public ChildList Children => new(_children);
     public int ChildCount => _children.Count;
     public Transform GetChild(int index) => _children[index];
     public Transform Root => _parent == null ? this : _parent.Root;

@@ -236,7 +236,7 @@ public sealed class World
 
         RunFrameSystems(int.MinValue, FrameOrder.AfterUpdate);
         Lifecycle.RunUpdates();
-        RunFrameSystems(int.MinValue, FrameOrder.DelayedCalls);
+        RunFrameSystems(FrameOrder.AfterUpdate, FrameOrder.DelayedCalls);
         DelayedCalls.RunDue();
         RunFrameSystems(FrameOrder.DelayedCalls, FrameOrder.Routines);
         Routines.RunDue();

@@ -1,0 +1,74 @@
+using System.Diagnostics;
+using System.Numerics;
+using Orvane.Engine;
+
+namespace Orvane.Bench;
+
+/// <summary>The whole game scene stepped headless: frame cost and bytes allocated per frame in steady state.</summary>
+public static class ParkBench
+{
+    private const float Frame = 1f / 60f;
+
+    public static int Run()
+    {
+        var data = Path.Combine(Path.GetTempPath(), "orvane-bench-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(data);
+        try
+        {
+            var world = new World(new WorldOptions { Seed = 7, PersistentDataPath = data, Scenes = GameScenes.All, LogSink = new NullLogSink() });
+            world.LoadSceneNow(1);
+            world.Step(Frame);
+
+            // The first touch starts the game; then the finger stays down and circles, walking the keeper about.
+            var centre = new Vector2(540, 700);
+            world.Input.PointerDown(centre);
+            for (var i = 0; i < 600; i++)
+                Drive(world, centre, i);
+
+            const int frames = 3000;
+            var sw = Stopwatch.StartNew();
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            var worst = 0.0;
+            for (var i = 0; i < frames; i++)
+            {
+                var t0 = sw.Elapsed.TotalMilliseconds;
+                Drive(world, centre, 600 + i);
+                worst = Math.Max(worst, sw.Elapsed.TotalMilliseconds - t0);
+            }
+
+            var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            sw.Stop();
+            var objects = Count(world);
+            Console.WriteLine($"park headless: {objects} scene objects, {frames} frames");
+            Console.WriteLine($"  mean {sw.Elapsed.TotalMilliseconds / frames:0.000} ms/frame, worst {worst:0.000} ms");
+            Console.WriteLine($"  allocated {bytes / (double)frames:0.0} bytes/frame in steady state");
+            return 0;
+        }
+        finally
+        {
+            Directory.Delete(data, true);
+        }
+    }
+
+    private static void Drive(World world, Vector2 centre, int i)
+    {
+        var a = i * 0.01f;
+        world.Input.MovePointer(centre + new Vector2(MathF.Cos(a), MathF.Sin(a)) * 120f);
+        world.Step(Frame);
+    }
+
+    private static int Count(World world)
+    {
+        var n = 0;
+        void Walk(Transform t)
+        {
+            n++;
+            foreach (var c in t.Children)
+                Walk(c);
+        }
+
+        foreach (var root in world.RootObjects)
+            Walk(root.Transform);
+        return n;
+    }
+}
