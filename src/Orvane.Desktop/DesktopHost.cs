@@ -1,0 +1,150 @@
+using Orvane.Desktop.Audio;
+using Orvane.Desktop.Platform;
+using Orvane.Desktop.Rendering;
+using Raylib_cs;
+
+namespace Orvane.Desktop;
+
+/// <summary>
+/// The window around a world: each frame it reports the pointer and keys, steps the world by the
+/// frame time, and draws it. Closing runs the world's quit handlers and flushes its preferences.
+/// </summary>
+internal sealed class DesktopHost : IDisposable
+{
+    public const string Title = "Orvane Park";
+    private const float MaxFrameTime = 0.1f;
+    private const double FrameSeconds = 1.0 / 60.0;
+
+    private readonly World _world;
+    private readonly HostOptions _options;
+    private readonly InputReader _input = new();
+    private SceneRenderer? _renderer;
+    private RaylibAudioBackend? _audio;
+    private bool _open;
+    private bool _quit;
+    private double _nextFrame;
+
+    public DesktopHost(World world, HostOptions options)
+    {
+        _world = world;
+        _options = options;
+    }
+
+    public static string AssetsDir => Path.Combine(AppContext.BaseDirectory, "assets");
+
+    public SceneRenderer Renderer => _renderer ?? throw new InvalidOperationException("The window is not open.");
+    public InputReader Input => _input;
+    public bool AudioAvailable => _audio?.IsAvailable ?? false;
+    public int FrameCount { get; private set; }
+
+    /// <summary>Called after each drawn frame (tests look at the world or the screen here).</summary>
+    public Action<DesktopHost>? AfterFrame { get; set; }
+
+    public void Open()
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+        Raylib.InitWindow(_options.Width, _options.Height, Title);
+        // The host paces frames itself so it can poll input while it waits.
+        Raylib.SetTargetFPS(0);
+        Raylib.SetExitKey(KeyboardKey.Null);
+        _open = true;
+        _renderer = new SceneRenderer(Path.Combine(AssetsDir, "fonts", "DejaVuSans-Bold.ttf"));
+        if (_options.Audio)
+        {
+            _audio = new RaylibAudioBackend(AssetsDir);
+            SoundManager.For(_world).SetBackend(_audio);
+        }
+
+        SyncScreen();
+    }
+
+    /// <summary>Runs until the window closes (or the frame limit); returns the process exit code.</summary>
+    public int Run()
+    {
+        if (!_open)
+            Open();
+        if (_world.ActiveSceneIndex < 0 && _world.Scenes.Count > 0)
+            _world.LoadSceneNow(0);
+        while (!Raylib.WindowShouldClose() && !_quit)
+        {
+            Frame();
+            if (_options.Frames > 0 && FrameCount >= _options.Frames)
+                break;
+        }
+
+        if (_options.ScreenshotPath != null && _options.Frames > 0)
+            Screenshot(_options.ScreenshotPath);
+        Close();
+        return 0;
+    }
+
+    /// <summary>Asks the loop to end after this frame, as closing the window would.</summary>
+    public void RequestClose() => _quit = true;
+
+    public void Frame()
+    {
+        SyncScreen();
+        var dt = Raylib.GetFrameTime();
+        if (dt <= 0f || FrameCount == 0)
+            dt = 1f / 60f;
+        _world.Step(MathF.Min(dt, MaxFrameTime));
+
+        Raylib.BeginDrawing();
+        _renderer!.Draw(_world);
+        Raylib.EndDrawing();
+        _input.Read(_world.Input, Raylib.GetScreenHeight());
+        WaitForNextFrame();
+        FrameCount++;
+        if (Raylib.IsKeyPressed(KeyboardKey.F12) && _options.ScreenshotPath != null)
+            Screenshot(_options.ScreenshotPath);
+        AfterFrame?.Invoke(this);
+    }
+
+    /// <summary>Polls input every millisecond until the next frame is due.</summary>
+    private void WaitForNextFrame()
+    {
+        var now = Raylib.GetTime();
+        _nextFrame = Math.Max(_nextFrame + FrameSeconds, now);
+        if (_nextFrame - now > FrameSeconds)
+            _nextFrame = now + FrameSeconds;
+        while (Raylib.GetTime() < _nextFrame)
+        {
+            Thread.Sleep(1);
+            Raylib.PollInputEvents();
+            _input.Read(_world.Input, Raylib.GetScreenHeight());
+        }
+    }
+
+    /// <summary>Writes what the window shows now as a PNG.</summary>
+    public void Screenshot(string path)
+    {
+        var dir = Path.GetDirectoryName(path);
+        if (!string.IsNullOrEmpty(dir))
+            Directory.CreateDirectory(dir);
+        var img = Raylib.LoadImageFromScreen();
+        Raylib.ExportImage(img, path);
+        Raylib.UnloadImage(img);
+    }
+
+    private void SyncScreen()
+    {
+        _world.Screen.Width = Math.Max(1, Raylib.GetScreenWidth());
+        _world.Screen.Height = Math.Max(1, Raylib.GetScreenHeight());
+    }
+
+    public void Close()
+    {
+        if (!_open)
+            return;
+        _open = false;
+        _world.Quit();
+        _renderer?.Dispose();
+        _renderer = null;
+        _audio?.Dispose();
+        _audio = null;
+        Raylib.CloseWindow();
+    }
+
+    public void Dispose() => Close();
+}
