@@ -38,6 +38,10 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
             var cards = File.ReadAllText("/proc/asound/cards");
             return !cards.Contains("no soundcards", StringComparison.Ordinal) && cards.Trim().Length > 0;
         }
+        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
+        {
+            return false;
+        }
         catch (IOException)
         {
             return true;

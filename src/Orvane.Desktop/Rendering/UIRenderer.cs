@@ -231,34 +231,34 @@ internal sealed class UIRenderer : IDisposable
         switch (shape)
         {
             case SpriteShape.Circle:
-            {
-                var c = new Vector2((x0 + x1) * 0.5f, (y0 + y1) * 0.5f);
-                for (var i = 0; i < CircleSegments; i++)
                 {
-                    var a = i * MathF.Tau / CircleSegments;
-                    o[i] = c + new Vector2(MathF.Cos(a) * r.Z * 0.5f, MathF.Sin(a) * r.W * 0.5f);
-                }
+                    var c = new Vector2((x0 + x1) * 0.5f, (y0 + y1) * 0.5f);
+                    for (var i = 0; i < CircleSegments; i++)
+                    {
+                        var a = i * MathF.Tau / CircleSegments;
+                        o[i] = c + new Vector2(MathF.Cos(a) * r.Z * 0.5f, MathF.Sin(a) * r.W * 0.5f);
+                    }
 
-                return CircleSegments;
-            }
+                    return CircleSegments;
+                }
 
             case SpriteShape.RoundedRectangle:
-            {
-                var rad = Math.Clamp(sprite?.CornerRadius ?? 0.35f, 0f, 1f) * MathF.Min(r.Z, r.W) * 0.5f;
-                var n = 0;
-                Span<Vector2> corners = stackalloc Vector2[] { new(x1 - rad, y0 + rad), new(x1 - rad, y1 - rad), new(x0 + rad, y1 - rad), new(x0 + rad, y0 + rad) };
-                for (var k = 0; k < 4; k++)
                 {
-                    var startA = -MathF.PI / 2f + k * MathF.PI / 2f;
-                    for (var s = 0; s <= 4; s++)
+                    var rad = Math.Clamp(sprite?.CornerRadius ?? 0.35f, 0f, 1f) * MathF.Min(r.Z, r.W) * 0.5f;
+                    var n = 0;
+                    Span<Vector2> corners = stackalloc Vector2[] { new(x1 - rad, y0 + rad), new(x1 - rad, y1 - rad), new(x0 + rad, y1 - rad), new(x0 + rad, y0 + rad) };
+                    for (var k = 0; k < 4; k++)
                     {
-                        var a = startA + s * (MathF.PI / 2f) / 4f;
-                        o[n++] = corners[k] + new Vector2(MathF.Cos(a), MathF.Sin(a)) * rad;
+                        var startA = -MathF.PI / 2f + k * MathF.PI / 2f;
+                        for (var s = 0; s <= 4; s++)
+                        {
+                            var a = startA + s * (MathF.PI / 2f) / 4f;
+                            o[n++] = corners[k] + new Vector2(MathF.Cos(a), MathF.Sin(a)) * rad;
+                        }
                     }
-                }
 
-                return n;
-            }
+                    return n;
+                }
 
             case SpriteShape.Triangle:
                 o[0] = new Vector2(x0, y0);

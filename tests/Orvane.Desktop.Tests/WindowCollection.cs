@@ -1,0 +1,8 @@
+namespace Orvane.Desktop.Tests;
+
+/// <summary>Raylib has one window per process: window tests run one at a time.</summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class WindowCollection
+{
+    public const string Name = "window";
+}
