@@ -16,10 +16,14 @@ public sealed class CollectableMoney : OrvaneObject
     /// <summary>The keeper touched this bill; raised by the keeper's physics step.</summary>
     public Action<CollectableMoney>? PlayerInRange;
 
+    /// <summary>The box on the "Money" layer that the keeper's sweep finds; set by the template.</summary>
+    public Collider? mCollider;
+
+    // Stands in for the collider on a bill made without one.
     private bool _collisionEnabled = true;
 
-    /// <summary>Whether the keeper's money sweep can find this bill.</summary>
-    public bool CollisionEnabled => _collisionEnabled;
+    /// <summary>Whether the keeper's money sweep can find this bill: its collider's enable flag.</summary>
+    public bool CollisionEnabled => mCollider?.Enabled ?? _collisionEnabled;
 
     /// <summary>Throws the bill in one jump to the world point <paramref name="localPos"/>, turning to <paramref name="rotation"/> (degrees).</summary>
     public void Place(Vector3 localPos, Vector3 rotation, float jumpPower, float time, bool recycle, StandardEvent? OnComplete)
@@ -111,5 +115,10 @@ public sealed class CollectableMoney : OrvaneObject
         SetCollision(true);
     }
 
-    private void SetCollision(bool on) => _collisionEnabled = on;
+    private void SetCollision(bool on)
+    {
+        _collisionEnabled = on;
+        if (mCollider != null)
+            mCollider.Enabled = on;
+    }
 }

@@ -164,4 +164,37 @@ public sealed class CollectableMoneyTests
         f.StepSeconds(2f);
         Assert.Equal(100, Dollars);
     }
+    [Fact]
+    public void The_bill_box_on_the_money_layer_is_found_by_a_sweep_only_while_its_collision_is_on_and_blocks_no_walker()
+    {
+        using var f = new EconomyFixture();
+        var physics = Physics.For(f.World);
+        var money = 1 << f.World.Layers.NameToLayer(ParkLayers.MONEY);
+        var hits = new RaycastHit[4];
+        var bill = f.Controller.PoolManager.GetNewCollectableMoney();
+        bill.Transform.Position = new Vector3(20, 0.2f, 20);
+        int Sweep() => physics.SphereCastNonAlloc(new Vector3(20, -5, 20), 0.2f, Vector3.UnitY, hits, float.PositiveInfinity, money);
+
+        Assert.Equal(1, Sweep());
+        Assert.Same(bill.mCollider, hits[0].Collider);
+        Assert.Equal(0, physics.SphereCastNonAlloc(new Vector3(20, -5, 20), 0.2f, Vector3.UnitY, hits, float.PositiveInfinity, ~money));
+
+        // Lying flat: 0.58 across x, 1.04 along z.
+        Assert.Equal(0, physics.SphereCastNonAlloc(new Vector3(20.5f, -5, 20), 0.1f, Vector3.UnitY, hits, float.PositiveInfinity, money));
+        Assert.Equal(1, physics.SphereCastNonAlloc(new Vector3(20, -5, 20.45f), 0.1f, Vector3.UnitY, hits, float.PositiveInfinity, money));
+
+        var walker = new GameObject(f.World, "Walker").AddComponent<CharacterController>();
+        walker.Transform.Position = new Vector3(18, 0, 20);
+        walker.Center = new Vector3(0, 1, 0);
+        walker.Move(new Vector3(4, 0, 0));
+        Assert.Equal(22f, walker.Transform.Position.X, 3);
+
+        bill.ForceCollisionDisable();
+        Assert.False(bill.mCollider!.Enabled);
+        Assert.Equal(0, Sweep());
+
+        // Back in the pool it stays off until its next landing.
+        f.Controller.PoolManager.RecycleMoney(bill);
+        Assert.False(bill.mCollider.Enabled);
+    }
 }

@@ -14,15 +14,20 @@ public static partial class Prefabs
     /// </summary>
     public static readonly Prefab MoneyBill = new("MoneyBill", BuildMoneyBill);
 
+    /// <summary>The bill's box in its own frame, as modelled: the keeper's sweep hits this on the "Money" layer.</summary>
+    public static readonly Vector3 BillSize = new(0.58f, 1.04f, 0.34f);
+
     private static GameObject BuildMoneyBill(World world)
     {
         var root = new GameObject(world, "MoneyBill");
         root.Layer = ParkLayers.EnsureMoney(world);
         root.Transform.Position = PoolManager.RecycledBillPosition;
         root.Transform.LocalEulerAngles = CollectableMoney.ResetEulerAngles;
-        root.AddComponent<CollectableMoney>();
+        var box = root.AddComponent<BoxCollider>();
+        box.Size = BillSize;
+        root.AddComponent<CollectableMoney>().mCollider = box;
 
-        Part(world, root, "Body", Vector3.Zero, new Vector3(0.58f, 1.04f, 0.34f), BillGreen);
+        Part(world, root, "Body", Vector3.Zero, BillSize, BillGreen);
         Part(world, root, "Band", Vector3.Zero, new Vector3(0.6f, 0.2f, 0.36f), BillBand);
         Part(world, root, "MarkTop", new Vector3(0f, 0.34f, 0.171f), new Vector3(0.3f, 0.18f, 0.01f), BillMark);
         Part(world, root, "MarkBottom", new Vector3(0f, -0.34f, 0.171f), new Vector3(0.3f, 0.18f, 0.01f), BillMark);
