@@ -46,4 +46,27 @@ public sealed class GameSceneTests
         Assert.Contains(problems, p => p.Contains("'/Units/Kettle' keys saved values for two objects"));
         Assert.Contains(problems, p => p.Contains("no area of kind Carnival"));
     }
+
+    [Fact]
+    public void Steady_play_of_the_whole_park_allocates_nothing_per_frame()
+    {
+        using var t = new GameTestWorld();
+        t.World.LoadSceneNow(1);
+        t.Step();
+        var centre = new Vector2(540, 700);
+        t.Press(centre);
+        void Drive(int i)
+        {
+            var a = i * 0.02f;
+            t.World.Input.MovePointer(centre + new Vector2(MathF.Cos(a), MathF.Sin(a)) * 120f);
+            t.World.Step(GameTestWorld.Frame);
+        }
+
+        for (var i = 0; i < 300; i++)
+            Drive(i);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 300; i < 600; i++)
+            Drive(i);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
 }
