@@ -1,7 +1,7 @@
 namespace Orvane;
 
 /// <summary>The park keeper.</summary>
-public class PlayerController : OrvaneObject
+public class PlayerController : BaseEmployee
 {
     public bool InputEnabled { get; private set; }
 

@@ -50,7 +50,7 @@ public static partial class Prefabs
     private static GameObject BuildProgressRing(World world)
     {
         var root = new GameObject(world, "ProgressRing");
-        root.Transform.LocalEulerAngles = new Vector3(50f, 0f, 0f);
+        root.Transform.LocalEulerAngles = new Vector3(55f, 0f, 0f);
         root.AddComponent<RectTransform>().SizeDelta = Vector2.One;
         var canvas = root.AddComponent<Canvas>();
         canvas.RenderMode = CanvasRenderMode.WorldSpace;
