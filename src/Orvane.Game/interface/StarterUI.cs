@@ -3,15 +3,19 @@ namespace Orvane;
 /// <summary>The tap-to-start overlay: gone with the first touch.</summary>
 public class StarterUI : OrvaneObject
 {
+    private Action? _onFirstTouch;
+
     public override void Init()
     {
         base.Init();
-        GameController.Instance.InputController.TouchStart += OnTouchStart;
+        _onFirstTouch ??= OnFirstTouch;
+        GameController.Instance.InputController.TouchStart += _onFirstTouch;
     }
 
-    private void OnTouchStart()
+    /// <summary>Subscribed before the game controller's own handler, so the overlay is gone before the game starts.</summary>
+    public void OnFirstTouch()
     {
-        GameController.Instance.InputController.TouchStart -= OnTouchStart;
+        GameController.Instance.InputController.TouchStart -= _onFirstTouch;
         Destroy(GameObject);
     }
 }

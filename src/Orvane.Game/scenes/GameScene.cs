@@ -39,7 +39,7 @@ public static class GameScene
         controller.AreaController = Manager<AreaController>("AreaController");
         controller.CustomerSpawner = Manager<SpawnController>("SpawnController");
         controller.focusCamera = Manager<FocusCamera>("FocusCamera");
-        controller.starterUI = new GameObject(world, "StarterUI").AddComponent<StarterUI>();
+        controller.starterUI = Prefabs.AddInterface(world, controller.UIController);
         controller.Player = new GameObject(world, "Player").AddComponent<PlayerController>();
         controller.Player.GameObject.Tag = Constants.Tags.PLAYER;
         world.Instantiate(Prefabs.Joystick).GetComponent<Joystick>()!.inputController = input;
