@@ -46,7 +46,7 @@ internal sealed class ParkFixture : IDisposable
         var go = new GameObject(World, name);
         go.Transform.Position = position;
         var unit = go.AddComponent<T>();
-        unit.PaymentField = Child(go, "Pad", new Vector3(0, 0, -3)).AddComponent<PaymentField>();
+        unit.PaymentField = Prefabs.AddPaymentPad(World, go.Transform, new Vector3(0, 0, -3), null, "Pad");
         unit.lockedObjects = Child(go, "Locked", Vector3.Zero);
         unit.unlockedObjects = Child(go, "Unlocked", Vector3.Zero);
         for (var c = 0; c < children; c++)
@@ -60,7 +60,7 @@ internal sealed class ParkFixture : IDisposable
         {
             up.paymentFields = new PaymentField[levelPads];
             for (var i = 0; i < levelPads; i++)
-                up.paymentFields[i] = Child(go, "LevelPad" + i, new Vector3(2, 0, i)).AddComponent<PaymentField>();
+                up.paymentFields[i] = Prefabs.AddPaymentPad(World, go.Transform, new Vector3(2, 0, i), null, "LevelPad" + i);
         }
 
         unit.events.ExecuteOnAnyUnlock.AddListener(() => Log.Add($"{name}:ExecuteOnAnyUnlock"));
