@@ -4,9 +4,6 @@ namespace Orvane;
 public static class ParkPads
 {
     /// <summary>A payment pad as a direct, unscaled child of its unit.</summary>
-    public static PaymentField Pad(World world, Transform unit, string name, Vector3 localPosition)
-    {
-        var go = Shapes.Group(world, unit, name, localPosition);
-        return go.AddComponent<PaymentField>();
-    }
+    public static PaymentField Pad(World world, Transform unit, string name, Vector3 localPosition) =>
+        Prefabs.AddPaymentPad(world, unit, localPosition, null, name);
 }
