@@ -9,10 +9,12 @@ public static class Program
         {
             case "nav":
                 return NavBench.Run();
+            case "figures":
+                return FiguresBench.Run();
             case "park":
                 return ParkBench.Run();
             default:
-                Console.Error.WriteLine("usage: dotnet run -c Release --project bench/Orvane.Bench -- <mode>   (modes: nav, park)");
+                Console.Error.WriteLine("usage: dotnet run -c Release --project bench/Orvane.Bench -- <mode>   (modes: nav, park, figures)");
                 return 2;
         }
     }

@@ -253,4 +253,44 @@ public sealed class BaseEmployeeTests
         Assert.True(General.GetTopDownDistance(g.GetFollowTransform(0).Position, follower.Transform.Position) < 0.2f);
         Assert.True(General.GetTopDownDistance(g.Transform.Position, g.GetFollowTransform(0).Position) >= 0.999f);
     }
+
+    [Fact]
+    public void Walking_employees_and_followers_chasing_their_points_allocate_nothing_in_steady_state()
+    {
+        using var f = new FigureFixture();
+        var obstacle = new GameObject(f.World, "Block");
+        obstacle.AddComponent<NavMeshObstacle>().Size = new Vector3(3, 2, 3);
+        var ends = new[] { new Vector3(-8, 0, -8), new Vector3(8, 0, -8), new Vector3(8, 0, 8), new Vector3(-8, 0, 8) };
+        var leaders = new BaseEmployee[4];
+        var followers = new Walker[12];
+        var legs = new int[4];
+        for (var i = 0; i < 4; i++)
+        {
+            leaders[i] = f.Figure<BaseEmployee>("Guide" + i, ends[i] * 0.5f);
+            legs[i] = (i + 1) % 4;
+            for (var k = 0; k < 3; k++)
+                followers[i * 3 + k] = f.Figure<Walker>("Customer", ends[i] * 0.4f);
+        }
+
+        void Frame()
+        {
+            for (var i = 0; i < 4; i++)
+            {
+                if (leaders[i].MoveAndCheckDist(ends[legs[i]], 0.3f))
+                    legs[i] = (legs[i] + 1) % 4;
+                for (var k = 0; k < 3; k++)
+                    followers[i * 3 + k].MoveAndCheckDist(leaders[i].GetFollowTransform(k).Position, 0.05f);
+            }
+
+            f.T.Step();
+        }
+
+        for (var i = 0; i < 300; i++)
+            Frame();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 300; i++)
+            Frame();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(followers[0].IsRunning);
+    }
 }
