@@ -35,6 +35,10 @@ public sealed class UIPositionIndicator : Behaviour
         var width = World.Screen.Width;
         var height = World.Screen.Height;
         _width = width;
+        // The marker works in pixels: its canvas must map one unit to one pixel of this screen.
+        var canvas = imageRect.Canvas;
+        if (canvas != null && canvas.RenderMode == CanvasRenderMode.ScreenSpace)
+            canvas.ReferenceResolution = new Vector2(width, height);
         _screenCenter = new Vector2(width / 2, height / 2);
         _offset = width * 0.1f;
         _extents = imageRect.Size * 0.5f + new Vector2(EdgeMargin, EdgeMargin);

@@ -53,6 +53,21 @@ public sealed class UIPositionIndicatorTests
     }
 
     [Fact]
+    public void On_a_window_of_another_size_the_marker_canvas_still_counts_pixels()
+    {
+        var (t, camera, marker) = Make();
+        using var _ = t;
+        t.World.Screen.Width = 540;
+        t.World.Screen.Height = 960;
+        marker.Transform.Position = camera.ScreenToWorldPoint(new Vector3(-5000f, 480f, 10f));
+        t.Step();
+
+        Assert.Equal(1f, marker.imageRect.Canvas!.ScaleFactor, 0.0001f);
+        Assert.Equal(100f, marker.imageRect.AnchoredPosition.X, 0.05f);
+        Assert.Equal(480f, marker.imageRect.AnchoredPosition.Y, 0.05f);
+    }
+
+    [Fact]
     public void The_screen_size_is_read_once_at_start()
     {
         var (t, camera, marker) = Make();
