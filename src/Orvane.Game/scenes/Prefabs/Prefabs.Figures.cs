@@ -23,7 +23,7 @@ public static partial class Prefabs
     public const float FigureHeight = 1.7f;
 
     public static readonly Vector3 StackStartLocal = new(0f, 1.05f, 0.42f);
-    public static readonly Vector3 RingLocal = new(0f, 2.25f, 0f);
+    public static readonly Vector3 RingLocal = new(0f, 2.6f, 0f);
 
     public static FigureLook CustomerLook(int index) =>
         new(CustomerShirts[index % CustomerShirts.Length], FigureTrousers, CustomerSkins[index / CustomerShirts.Length % CustomerSkins.Length], Color.FromHex(0x4E342E));
@@ -77,7 +77,7 @@ public static partial class Prefabs
             employee.broom = BuildBroom(root);
             var ring = world.Instantiate(ProgressRing, root.Transform);
             ring.Transform.LocalPosition = RingLocal;
-            ring.Transform.LocalScale = new Vector3(0.9f);
+            ring.Transform.LocalScale = new Vector3(0.75f);
             employee.radialProgress = ring.GetComponent<RadialProgress>();
         }
 
