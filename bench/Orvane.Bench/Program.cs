@@ -13,8 +13,10 @@ public static class Program
                 return FiguresBench.Run();
             case "park":
                 return ParkBench.Run();
+            case "render":
+                return RenderBench.Run();
             default:
-                Console.Error.WriteLine("usage: dotnet run -c Release --project bench/Orvane.Bench -- <mode>   (modes: nav, park, figures)");
+                Console.Error.WriteLine("usage: dotnet run -c Release --project bench/Orvane.Bench -- <mode>   (modes: nav, park, figures, render)");
                 return 2;
         }
     }
