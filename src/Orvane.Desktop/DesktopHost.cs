@@ -20,6 +20,7 @@ internal sealed class DesktopHost : IDisposable
     private readonly InputReader _input = new();
     private SceneRenderer? _renderer;
     private RaylibAudioBackend? _audio;
+    private XPointerPoller? _poller;
     private bool _open;
     private bool _quit;
     private double _nextFrame;
@@ -49,6 +50,8 @@ internal sealed class DesktopHost : IDisposable
         Raylib.SetTargetFPS(0);
         Raylib.SetExitKey(KeyboardKey.Null);
         _open = true;
+        _poller = XPointerPoller.TryStart();
+        _input.UsePoller(_poller);
         _renderer = new SceneRenderer(Path.Combine(AssetsDir, "fonts", "DejaVuSans-Bold.ttf"));
         if (_options.Audio)
         {
@@ -143,6 +146,9 @@ internal sealed class DesktopHost : IDisposable
         _renderer = null;
         _audio?.Dispose();
         _audio = null;
+        _input.UsePoller(null);
+        _poller?.Dispose();
+        _poller = null;
         Raylib.CloseWindow();
     }
 

@@ -97,6 +97,34 @@ public sealed class WindowTests : IDisposable
     }
 
     [WindowFact]
+    public void drawing_a_frame_allocates_nothing_once_the_caches_are_warm()
+    {
+        var (world, host) = Open(new[] { new Scene("Showcase", ShowcaseScene.Build) });
+        try
+        {
+            world.LoadSceneNow(0);
+            var label = world.RootObjects[^1].GetComponentInChildren<Label>()!;
+            for (var i = 0; i < 5; i++)
+                host.Frame();
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            for (var i = 0; i < 30; i++)
+            {
+                world.RootObjects[3].Transform.Position = new Vector3(i * 0.01f, 1f, 0f);
+                host.Frame();
+            }
+
+            Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            label.Text = "$ 2,000";
+            host.Frame();
+            Assert.Equal(1, host.Renderer.UI.CachedLabels);
+        }
+        finally
+        {
+            host.Close();
+        }
+    }
+
+    [WindowFact]
     public void closing_the_window_runs_the_quit_handlers_and_flushes_preferences()
     {
         var (world, host) = Open(GameScenes.All);
