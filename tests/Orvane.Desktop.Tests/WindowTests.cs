@@ -125,6 +125,50 @@ public sealed class WindowTests : IDisposable
     }
 
     [WindowFact]
+    public void a_picture_sprite_drawn_after_text_keeps_its_pixels()
+    {
+        // A 2×1 picture, red on the left and blue on the right, drawn after a label on the same canvas.
+        var picture = new Sprite("halves", 2, 1, new[] { Engine.Color.FromHex(0xFF0000), Engine.Color.FromHex(0x0000FF) });
+        var (world, host) = Open(new[]
+        {
+            new Scene("Picture", w =>
+            {
+                var canvas = new GameObject(w, "Canvas");
+                canvas.AddComponent<RectTransform>();
+                canvas.AddComponent<Canvas>();
+                var text = new GameObject(w, "Text");
+                text.Transform.SetParent(canvas.Transform, false);
+                text.AddComponent<RectTransform>().AnchoredPosition = new Vector2(0f, 400f);
+                text.AddComponent<Label>().Text = "100";
+                var image = new GameObject(w, "Picture");
+                image.Transform.SetParent(canvas.Transform, false);
+                image.AddComponent<RectTransform>().SizeDelta = new Vector2(400f, 200f);
+                image.AddComponent<Engine.Image>().Sprite = picture;
+            }),
+        });
+        var path = Path.Combine(_dir.FullName, "picture.png");
+        try
+        {
+            world.LoadSceneNow(0);
+            for (var i = 0; i < 3; i++)
+                host.Frame();
+            host.Screenshot(path);
+        }
+        finally
+        {
+            host.Close();
+        }
+
+        _ = TestDisplay.Name;
+        var shot = LoadShot(path);
+        // The image is 200×100 window pixels centred on the 540×960 window.
+        var left = shot.At(270 - 70, 480);
+        var right = shot.At(270 + 70, 480);
+        Assert.True(left.R > 200 && left.B < 60, $"the left half is red: {left}");
+        Assert.True(right.B > 200 && right.R < 60, $"the right half is blue: {right}");
+    }
+
+    [WindowFact]
     public void closing_the_window_runs_the_quit_handlers_and_flushes_preferences()
     {
         var (world, host) = Open(GameScenes.All);

@@ -360,8 +360,7 @@ internal sealed class UIRenderer : IDisposable
     /// <summary>Triangles from a hub to each pair of consecutive points (closing the loop when asked).</summary>
     private void EmitFan(Vector2 hub, Vector2[] pts, int n, bool closed, Vector4 rect, uint texture)
     {
-        Rlgl.SetTexture(texture);
-        Rlgl.Begin(DrawMode.Triangles);
+        BeginTextured(DrawMode.Triangles, texture);
         var last = closed ? n : n - 1;
         for (var i = 0; i < last; i++)
         {
@@ -371,6 +370,15 @@ internal sealed class UIRenderer : IDisposable
         }
 
         Rlgl.End();
+    }
+
+    // rlBegin resets the draw's texture to the default one when the draw mode changes, so the texture is set
+    // again after it: otherwise a picture drawn after text (or text after a picture) loses its texture.
+    private static void BeginTextured(DrawMode mode, uint texture)
+    {
+        Rlgl.SetTexture(texture);
+        Rlgl.Begin(mode);
+        Rlgl.SetTexture(texture);
     }
 
     private void Corner(Vector2 p, Vector4 rect)
@@ -388,8 +396,7 @@ internal sealed class UIRenderer : IDisposable
         var outer = new Vector2(rect.Z * 0.5f, rect.W * 0.5f);
         var inner = outer * (1f - Math.Clamp(thickness, 0.01f, 1f));
         var steps = Math.Max(2, (int)MathF.Ceiling(MathF.Abs(sweep) / MathF.Tau * RadialSteps));
-        Rlgl.SetTexture(texture);
-        Rlgl.Begin(DrawMode.Triangles);
+        BeginTextured(DrawMode.Triangles, texture);
         for (var i = 0; i < steps; i++)
         {
             float a0 = start + sweep * i / steps, a1 = start + sweep * (i + 1) / steps;
@@ -448,8 +455,7 @@ internal sealed class UIRenderer : IDisposable
 
     private void Glyphs(LabelLayout layout, Vector4 rect, float top, float k, float fx, Vector2 shift)
     {
-        Rlgl.SetTexture(_font.TextureId);
-        Rlgl.Begin(DrawMode.Quads);
+        BeginTextured(DrawMode.Quads, _font.TextureId);
         for (var line = 0; line < layout.Lines.Count; line++)
         {
             var (width, first) = layout.Lines[line];
