@@ -37,5 +37,12 @@ public sealed class UIControllerTests
         var gear = InterfaceFixture.ScreenCentre(f.Settings.ButtonOpen.GetComponent<RectTransform>()!);
         Assert.InRange(gear.X, 0f, 300f);
         Assert.InRange(gear.Y, 1700f, 1920f);
+
+        // The hidden countdown lies wholly past the right edge; slid in, it ends at the edge.
+        var timer = f.Timer.GetComponent<RectTransform>()!;
+        Assert.True(InterfaceFixture.ScreenCentre(timer).X - timer.Size.X / 2f >= 1080f);
+        f.Timer.Activate(60f);
+        f.StepSeconds(0.5f);
+        Assert.Equal(1080f, InterfaceFixture.ScreenCentre(timer).X + timer.Size.X / 2f, 1);
     }
 }

@@ -54,19 +54,19 @@ public static partial class Prefabs
         var rect = UiChild(world, hud, "CartTimer");
         var timer = rect.GameObject.AddComponent<CartTimer>();
         // Starts hidden past the right edge; the timer only ever moves its anchored x.
-        Place(rect, new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(timer.deactivatePositionX, -210f), new Vector2(240f, 112f));
+        Place(rect, new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(timer.deactivatePositionX, -210f), new Vector2(248f, 116f));
         Paint(rect, Card, HudShade);
 
         var icon = UiChild(world, rect.Transform, "Icon");
-        Place(icon, new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(14f, 12f), new Vector2(74f, 48f));
+        Place(icon, new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(12f, 14f), new Vector2(66f, 44f));
         Paint(icon, CartIcon, Color.White).PreserveAspect = true;
 
         var text = UiChild(world, rect.Transform, "RemainingTime");
         text.SetAnchors(new Vector2(0f, 0.4f), Vector2.One);
-        text.SizeDelta = new Vector2(-100f, 0f);
-        text.AnchoredPosition = new Vector2(44f, -2f);
+        text.SizeDelta = new Vector2(-92f, 0f);
+        text.AnchoredPosition = new Vector2(38f, -2f);
         var label = text.GameObject.AddComponent<Label>();
-        label.FontSize = 42f;
+        label.FontSize = 40f;
         label.Color = Color.White;
 
         var back = UiChild(world, rect.Transform, "FillBack");
