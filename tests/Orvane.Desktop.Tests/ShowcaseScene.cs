@@ -4,6 +4,8 @@ namespace Orvane.Desktop.Tests;
 internal static class ShowcaseScene
 {
     public const string Money = "$ 1,250";
+    public const string Price = "$ 50";
+    public static readonly Vector3 PriceAt = new(0f, 3.2f, 0f);
 
     public static void Build(World world)
     {
@@ -45,6 +47,21 @@ internal static class ShowcaseScene
         }
 
         StaticBatching.Combine(trees);
+
+        // A price tag standing over the block, turned to face the camera.
+        var tag = new GameObject(world, "PriceTag");
+        tag.Transform.Position = PriceAt;
+        tag.Transform.EulerAngles = new Vector3(42f, 0f, 0f);
+        tag.Transform.LocalScale = new Vector3(0.01f, 0.01f, 0.01f);
+        tag.AddComponent<RectTransform>().SizeDelta = new Vector2(300f, 120f);
+        tag.AddComponent<Canvas>().RenderMode = CanvasRenderMode.WorldSpace;
+        var tagText = new GameObject(world, "PriceText");
+        tagText.Transform.SetParent(tag.Transform, false);
+        tagText.AddComponent<RectTransform>().Stretch();
+        var price = tagText.AddComponent<Label>();
+        price.Text = Price;
+        price.FontSize = 100f;
+        price.Color = Color.FromHex(0xFFD23F);
 
         var canvasObject = new GameObject(world, "HUD");
         canvasObject.AddComponent<RectTransform>();

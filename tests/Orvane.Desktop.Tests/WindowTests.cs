@@ -45,7 +45,7 @@ public sealed class WindowTests : IDisposable
     {
         var (world, host) = Open(new[] { new Scene("Showcase", ShowcaseScene.Build) });
         var path = Path.Combine(_dir.FullName, "showcase.png");
-        Vector3 top, front, groundPoint, crown;
+        Vector3 top, front, groundPoint, crown, tag;
         try
         {
             world.LoadSceneNow(0);
@@ -57,6 +57,7 @@ public sealed class WindowTests : IDisposable
             front = cam.WorldToScreenPoint(new Vector3(0f, 1f, -1f));
             groundPoint = cam.WorldToScreenPoint(new Vector3(1.5f, 0f, -3f));
             crown = cam.WorldToScreenPoint(new Vector3(-3f, 1.6f, 2.5f));
+            tag = cam.WorldToScreenPoint(ShowcaseScene.PriceAt);
             Assert.True(host.Renderer.StaticChunkCount >= 1, "the trees are baked");
             Assert.Equal(2, host.Renderer.DynamicDrawCount);
         }
@@ -92,6 +93,15 @@ public sealed class WindowTests : IDisposable
         Assert.InRange(y0, 30, 130);
         Assert.InRange(y1, 30, 130);
         Assert.InRange(y1 - y0, 25, 80);
+        // The world-space price tag: yellow glyphs centred on the tag's point above the block.
+        static bool Yellow(Raylib_cs.Color c) => c.R > 200 && c.G > 170 && c.B < 110;
+        int tx = (int)tag.X, ty = H - 1 - (int)tag.Y;
+        var price = shot.Find(tx - 120, ty - 60, tx + 120, ty + 60, Yellow);
+        Assert.NotNull(price);
+        Assert.InRange((price.Value.X0 + price.Value.X1) / 2, tx - 12, tx + 12);
+        Assert.InRange((price.Value.Y0 + price.Value.Y1) / 2, ty - 12, ty + 12);
+        Assert.InRange(price.Value.X1 - price.Value.X0, 40, 200);
+
         var panel = shot.At(270 - 200, 80);
         Assert.True(panel.B > panel.R && Screenshot.Brightness(panel) < 90, $"the panel is dark blue: {panel}");
     }

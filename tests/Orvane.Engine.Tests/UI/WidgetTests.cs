@@ -168,6 +168,35 @@ public sealed class WidgetTests
     }
 
     [Fact]
+    public void a_button_on_a_world_space_canvas_is_clicked_where_the_camera_shows_it()
+    {
+        var s = new Screen();
+        var camObject = new GameObject(s.World, "Main Camera") { Tag = Camera.MainCameraTag };
+        var cam = camObject.AddComponent<Camera>();
+        camObject.Transform.Position = new Vector3(0f, 10f, -10f);
+        camObject.Transform.EulerAngles = new Vector3(45f, 0f, 0f);
+
+        var board = new GameObject(s.World, "Board");
+        board.Transform.Position = new Vector3(3f, 1f, 2f);
+        board.Transform.EulerAngles = new Vector3(45f, 0f, 0f);
+        board.Transform.LocalScale = new Vector3(0.01f, 0.01f, 0.01f);
+        board.AddComponent<RectTransform>().SizeDelta = new Vector2(400f, 400f);
+        board.AddComponent<Canvas>().RenderMode = CanvasRenderMode.WorldSpace;
+        var button = s.Widget<Button>("Upgrade", new Vector2(100f, 0f), board.Transform);
+        var clicks = 0;
+        button.OnClick.AddListener(() => clicks++);
+
+        // The button's centre is 100 canvas units (one world unit) right of the board's centre.
+        var at = cam.WorldToScreenPoint(board.Transform.TransformPoint(new Vector3(100f, 0f, 0f)));
+        s.Click(new Vector2(at.X, at.Y));
+        Assert.Equal(1, clicks);
+
+        var beside = cam.WorldToScreenPoint(board.Transform.TransformPoint(new Vector3(-100f, 0f, 0f)));
+        s.Click(new Vector2(beside.X, beside.Y));
+        Assert.Equal(1, clicks);
+    }
+
+    [Fact]
     public void a_layout_group_lines_up_copies_under_it_in_child_order()
     {
         var s = new Screen();
