@@ -124,9 +124,10 @@ public sealed class WindowTests : IDisposable
             }
 
             Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            var labels = host.Renderer.UI.CachedLabels;
             label.Text = "$ 2,000";
             host.Frame();
-            Assert.Equal(1, host.Renderer.UI.CachedLabels);
+            Assert.Equal(labels, host.Renderer.UI.CachedLabels);
         }
         finally
         {
