@@ -7,6 +7,9 @@ internal sealed class BroadPhaseGrid
 {
     private const int MaxCellsPerCollider = 64;
     private readonly Dictionary<long, List<Collider>> _cells = new();
+
+    // Lists of cells that emptied, so a collider walking onto fresh ground allocates nothing once warmed up.
+    private readonly Stack<List<Collider>> _spareCells = new();
     private readonly List<Collider> _large = new();
     private readonly float _cellSize;
     private readonly float _inv;
@@ -56,7 +59,7 @@ internal sealed class BroadPhaseGrid
                 var key = Key(x, z);
                 if (!_cells.TryGetValue(key, out var list))
                 {
-                    list = new List<Collider>(4);
+                    list = _spareCells.Count > 0 ? _spareCells.Pop() : new List<Collider>(4);
                     _cells[key] = list;
                 }
 
@@ -80,8 +83,12 @@ internal sealed class BroadPhaseGrid
         {
             for (var z = c.CellMinZ; z <= c.CellMaxZ; z++)
             {
-                if (_cells.TryGetValue(Key(x, z), out var list))
-                    list.Remove(c);
+                var key = Key(x, z);
+                if (_cells.TryGetValue(key, out var list) && list.Remove(c) && list.Count == 0)
+                {
+                    _cells.Remove(key);
+                    _spareCells.Push(list);
+                }
             }
         }
     }

@@ -9,6 +9,7 @@ public static class GameScene
     {
         var controller = BuildCore(world);
         ParkContent.Build(world, controller);
+        controller.Player.Transform.Position = ParkContent.KeeperStart;
         SceneCheck.Report(world);
         return controller;
     }
@@ -40,8 +41,8 @@ public static class GameScene
         controller.CustomerSpawner = Manager<SpawnController>("SpawnController");
         controller.focusCamera = Manager<FocusCamera>("FocusCamera");
         controller.starterUI = Prefabs.AddInterface(world, controller.UIController);
-        controller.Player = new GameObject(world, "Player").AddComponent<PlayerController>();
-        controller.Player.GameObject.Tag = Constants.Tags.PLAYER;
+        controller.Player = world.Instantiate(Prefabs.Keeper).GetComponent<PlayerController>()!;
+        KeeperCameras.Build(world, controller);
         world.Instantiate(Prefabs.Joystick).GetComponent<Joystick>()!.inputController = input;
         return controller;
     }

@@ -44,6 +44,9 @@ public sealed class MoneyCollectAreaTests
                 Area.allCollectFeedback = AllCollected;
             });
             T.Step();
+
+            // Out of the way: the keeper's sweep would take bills thrown near the origin.
+            C.Player.Transform.Position = new Vector3(60, 0, -60);
             if (init)
                 Area.Init();
         }

@@ -177,7 +177,8 @@ public sealed class CollectableMoneyTests
 
         Assert.Equal(1, Sweep());
         Assert.Same(bill.mCollider, hits[0].Collider);
-        Assert.Equal(0, physics.SphereCastNonAlloc(new Vector3(20, -5, 20), 0.2f, Vector3.UnitY, hits, float.PositiveInfinity, ~money));
+        var others = physics.SphereCastNonAlloc(new Vector3(20, -5, 20), 0.2f, Vector3.UnitY, hits, float.PositiveInfinity, ~money);
+        Assert.DoesNotContain(hits.AsSpan(0, others).ToArray(), h => h.Collider == bill.mCollider);
 
         // Lying flat: 0.58 across x, 1.04 along z.
         Assert.Equal(0, physics.SphereCastNonAlloc(new Vector3(20.5f, -5, 20), 0.1f, Vector3.UnitY, hits, float.PositiveInfinity, money));

@@ -20,6 +20,7 @@ public static class ParkLayout
 
         // Beyond the hedge, a darker lawn to the horizon.
         Shapes.Slab(world, t, "Surroundings", -60f, -40f, 60f, 200f, -0.02f, ParkPalette.LawnEdge);
+        ParkLayers.GroundCollider(world, t, "GroundCollider", -60f, -40f, 60f, 200f);
         Shapes.Slab(world, t, "Lawn", MinX, MinZ, MaxX, MaxZ, 0f, ParkPalette.Lawn);
         Shapes.Slab(world, t, "SouthApron", -8f, -9f, 8f, MinZ, 0.005f, ParkPalette.Plaza);
         Shapes.Slab(world, t, "EastApron", MaxX, 82f, 21f, 90f, 0.005f, ParkPalette.Plaza);

@@ -51,15 +51,15 @@ public static partial class Prefabs
     }
 
     /// <summary>
-    /// A walking figure on a new root: navigation agent, animator, body rig, the character component with its prop
-    /// stack, and for employees a hidden broom and a capacity ring above the head.
+    /// A walking figure on a new root: navigation agent (unless <paramref name="navigates"/> is false), animator, body
+    /// rig, the character component with its prop stack, and for employees a hidden broom and a capacity ring above the head.
     /// </summary>
-    public static T BuildWalker<T>(World world, string name, FigureLook look, int propCapacity)
+    public static T BuildWalker<T>(World world, string name, FigureLook look, int propCapacity, bool navigates = true)
         where T : Character, new()
     {
         var root = new GameObject(world, name);
-        var agent = root.AddComponent<NavMeshAgent>();
-        agent.Radius = 0.35f;
+        if (navigates)
+            root.AddComponent<NavMeshAgent>().Radius = 0.35f;
         var rig = BuildFigureBody(root, look);
         var character = root.AddComponent<T>();
         character.CharacterAnimator = rig.Animator;
