@@ -1,7 +1,7 @@
 namespace Orvane.Tests.Pads;
 
 /// <summary>
-/// The game scene with a main camera, a keeper double (a capsule on the keeper's own object) and pads
+/// The game scene with a main camera, the keeper seen by its own collider, and pads
 /// built from the real templates; a data folder that can outlive the world for restart tests.
 /// </summary>
 internal sealed class PadTestScene : IDisposable
@@ -24,10 +24,6 @@ internal sealed class PadTestScene : IDisposable
             Park = new GameObject(World, "Park");
         });
         Keeper = Controller.Player;
-        var capsule = Keeper.GameObject.AddComponent<CapsuleCollider>();
-        capsule.Radius = 0.4f;
-        capsule.Height = 1.8f;
-        capsule.Center = new Vector3(0f, 0.9f, 0f);
         Keeper.Transform.Position = Away;
         if (balance is { } b)
             SetBalance(b);
