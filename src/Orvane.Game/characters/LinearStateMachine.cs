@@ -27,7 +27,7 @@ public sealed class LinearStateMachine : OrvaneObject
     }
 
     /// <summary>This run goes through, for each key in order, the first state (scene order) returning that key.</summary>
-    public void FilterStates(string[] keys)
+    public void FilterStates(IReadOnlyList<string> keys)
     {
         ArgumentNullException.ThrowIfNull(keys);
         // Check every key before touching the list, so a bad list leaves the old one in use.

@@ -9,17 +9,31 @@ public sealed class PoolManager : OrvaneObject
     /// <summary>Where a recycled bill waits, out of sight below the park.</summary>
     public static readonly Vector3 RecycledBillPosition = new(0f, -100f, 0f);
 
-    /// <summary>The customer template; its top object carries a <c>Customer</c>. The customer pool is made from it once customers exist.</summary>
+    /// <summary>The customer template; its top object carries a <see cref="Customer"/>.</summary>
     public Prefab? CustomerPrefab;
 
     /// <summary>The money-bill template; its top object carries a <see cref="global::Orvane.CollectableMoney"/>.</summary>
     public Prefab? CollectableMoney;
 
+    private ObjectPool<Customer>? _customerPool;
     private ObjectPool<CollectableMoney>? _collectedMoneyPool;
 
     public override void Init()
     {
         base.Init();
+        if (CustomerPrefab != null)
+        {
+            var template = CustomerPrefab;
+            _customerPool = new ObjectPool<Customer>(
+                () => World.Instantiate(template).GetComponent<Customer>()
+                    ?? throw new InvalidOperationException($"The customer template '{template.Name}' has no Customer on its top object."),
+                CustomersMadeAhead);
+        }
+        else
+        {
+            World.Log.Error("PoolManager: no customer template is set.");
+        }
+
         if (CollectableMoney != null)
         {
             var bill = CollectableMoney;
@@ -33,6 +47,15 @@ public sealed class PoolManager : OrvaneObject
             World.Log.Error("PoolManager: no money-bill template is set.");
         }
     }
+
+    /// <summary>Idle customers; for checks and tests.</summary>
+    public int IdleCustomerCount => _customerPool?.Count ?? 0;
+
+    /// <summary>An idle customer, or a new one when none is idle; active on return.</summary>
+    public Customer GetNewCustomer() => CustomerPool.Get();
+
+    /// <summary>Takes a customer back; it keeps its fields and subscribers and goes inactive.</summary>
+    public void RecycleCustomer(Customer customer) => CustomerPool.Return(customer);
 
     /// <summary>Idle bills; for checks and tests.</summary>
     public int IdleMoneyCount => _collectedMoneyPool?.Count ?? 0;
@@ -52,6 +75,9 @@ public sealed class PoolManager : OrvaneObject
 
         MoneyPool.Return(money);
     }
+
+    private ObjectPool<Customer> CustomerPool =>
+        _customerPool ?? throw new InvalidOperationException("The customer pool is not made: PoolManager.Init has not run or has no template.");
 
     private ObjectPool<CollectableMoney> MoneyPool =>
         _collectedMoneyPool ?? throw new InvalidOperationException("The money-bill pool is not made: PoolManager.Init has not run or has no template.");

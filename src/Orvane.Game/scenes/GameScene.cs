@@ -34,6 +34,7 @@ public static class GameScene
         controller.IncrementalManager.IncrementalConfigs = Upgrades.Create();
         controller.PoolManager = Manager<PoolManager>("PoolManager");
         controller.PoolManager.CollectableMoney = Prefabs.MoneyBill;
+        controller.PoolManager.CustomerPrefab = Prefabs.Customer;
         controller.UIController = Manager<UIController>("UIController");
         controller.RewardedManager = Manager<RewardedManager>("RewardedManager");
         controller.UnlockController = Manager<UnlockController>("UnlockController");
