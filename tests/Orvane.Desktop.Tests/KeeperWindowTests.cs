@@ -1,0 +1,123 @@
+using System.Diagnostics;
+
+namespace Orvane.Desktop.Tests;
+
+/// <summary>The keeper in the real game scene: held and dragged from outside, it walks north over a grid of bills and collects them.</summary>
+[Collection(WindowCollection.Name)]
+public sealed class KeeperWindowTests : IDisposable
+{
+    private readonly DirectoryInfo _dir = Directory.CreateTempSubdirectory("orvane-keeper");
+
+    public void Dispose() => _dir.Delete(true);
+
+    private static string Xdotool(string args)
+    {
+        var psi = new ProcessStartInfo("xdotool", args) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        psi.Environment["DISPLAY"] = TestDisplay.Name;
+        using var p = Process.Start(psi)!;
+        var output = p.StandardOutput.ReadToEnd();
+        p.WaitForExit(10000);
+        return output;
+    }
+
+    [WindowFact]
+    public void a_dragged_finger_walks_the_keeper_over_a_grid_of_bills_into_the_balance_with_the_camera_following()
+    {
+        if (!File.Exists("/usr/bin/xdotool") && !File.Exists("/usr/local/bin/xdotool"))
+            return;
+        _ = TestDisplay.Name;
+        var world = new World(new WorldOptions { Scenes = GameScenes.All, PersistentDataPath = _dir.FullName, LogSink = new CaptureLogSink() });
+        var host = new DesktopHost(world, new HostOptions { Audio = false });
+        host.Open();
+        var walking = Path.Combine(_dir.FullName, "keeper-collecting.png");
+        var collected = Path.Combine(_dir.FullName, "keeper-collected.png");
+        int start, end;
+        Vector3 keeperFrom, keeperTo, offsetFrom, offsetTo;
+        var allCollected = 0;
+        var shotWithBills = false;
+        try
+        {
+            world.LoadSceneNow(1);
+            for (var i = 0; i < 3; i++)
+                host.Frame();
+            var keeper = GameController.Instance.Player;
+            var grid = new GameObject(world, "TestGrid");
+            grid.Transform.Position = keeper.Transform.Position + new Vector3(-0.6f, 0f, 3f);
+            var area = grid.AddComponent<MoneyCollectArea>();
+            area.row = 3;
+            area.column = 3;
+            area.FirstMoneyPos = new GameObject(world, "FirstMoneyPos");
+            area.FirstMoneyPos.Transform.SetParent(grid.Transform, false);
+            area.AllMoneyCollected += _ => allCollected++;
+            area.Init();
+            for (var i = 0; i < 27; i++)
+                area.PlaceMoney(keeper.Transform.Position + new Vector3(3f, 0.75f, 4f));
+            for (var i = 0; i < 60; i++)
+                host.Frame();
+            start = BalanceController.GetBalance(Currency.Dollar);
+            var cam = Camera.MainOf(world)!;
+            keeperFrom = keeper.Transform.Position;
+            offsetFrom = cam.Transform.Position - keeperFrom;
+
+            // Down in the lower middle, then up the screen: the stick points north, away from the camera.
+            var x = world.Screen.Width / 2;
+            var y = world.Screen.Height * 2 / 3;
+            var window = Xdotool("search --name \"^Orvane Park$\"").Split('\n', StringSplitOptions.RemoveEmptyEntries).First();
+            Xdotool($"mousemove --window {window} {x} {y}");
+            Thread.Sleep(60);
+            Xdotool("mousedown 1");
+            Thread.Sleep(60);
+            for (var i = 0; i < 10; i++)
+                host.Frame();
+            Xdotool($"mousemove --window {window} {x} {y - 80}");
+            var sinceFirstPickup = -1;
+            for (var i = 0; i < 600 && allCollected == 0; i++)
+            {
+                host.Frame();
+                if (sinceFirstPickup < 0 && area.MoneyCount < 27)
+                    sinceFirstPickup = 0;
+                else if (sinceFirstPickup >= 0)
+                    sinceFirstPickup++;
+
+                // A third of a second on: bills in the air, stacks still ahead of the keeper.
+                if (!shotWithBills && sinceFirstPickup == 20 && area.MoneyCount > 0)
+                {
+                    host.Screenshot(walking);
+                    shotWithBills = true;
+                }
+            }
+
+            for (var i = 0; i < 60; i++)
+                host.Frame();
+            Xdotool("mouseup 1");
+            host.Frame();
+            host.Screenshot(collected);
+            end = BalanceController.GetBalance(Currency.Dollar);
+            keeperTo = keeper.Transform.Position;
+            offsetTo = cam.Transform.Position - keeperTo;
+        }
+        finally
+        {
+            host.Close();
+        }
+
+        Copy(walking);
+        Copy(collected);
+        Assert.True(shotWithBills, "a frame showed the grid part collected");
+        Assert.Equal(1, allCollected);
+        Assert.Equal(start + 270, end);
+        Assert.True(keeperTo.Z > keeperFrom.Z + 5f, $"walked north: {keeperFrom} to {keeperTo}");
+        Assert.True(MathF.Abs(keeperTo.X - keeperFrom.X) < 0.5f, $"and straight: {keeperFrom} to {keeperTo}");
+        Assert.True(Vector3.Distance(offsetFrom, offsetTo) < 0.5f, $"the camera kept its offset: {offsetFrom} then {offsetTo}");
+        Assert.Equal(40f, offsetTo.Length(), 1);
+    }
+
+    private static void Copy(string path)
+    {
+        var dir = Environment.GetEnvironmentVariable("ORVANE_SCREENS");
+        if (string.IsNullOrEmpty(dir) || !File.Exists(path))
+            return;
+        Directory.CreateDirectory(dir);
+        File.Copy(path, Path.Combine(dir, Path.GetFileName(path)), true);
+    }
+}
