@@ -12,14 +12,19 @@ public sealed class InputController : Behaviour
 
     private Vector3 _touchCenter;
 
+    // A press that landed on a widget belongs to it until its release: no joystick readings, no touch end.
+    private bool _widgetTouch;
+
     protected override void Update()
     {
         if (!InputEnabled)
             return;
         var input = World.Input;
 
-        // A press that a widget took (a button) is not a joystick touch.
-        if (input.PointerPressedThisFrame && !input.PointerCapturedByUI)
+        if (input.PointerPressedThisFrame)
+            _widgetTouch = input.PointerCapturedByUI;
+
+        if (input.PointerPressedThisFrame && !_widgetTouch)
         {
             var p = input.PointerPosition;
             _touchCenter = new Vector3(p.X, p.Y, 0f);
@@ -27,7 +32,7 @@ public sealed class InputController : Behaviour
             TouchStart?.Invoke();
         }
 
-        if (input.PointerHeld && JoystickInput != null)
+        if (input.PointerHeld && !_widgetTouch && JoystickInput != null)
         {
             var c = new Vector2(_touchCenter.X, _touchCenter.Y);
             var d = input.PointerPosition - c;
@@ -37,6 +42,11 @@ public sealed class InputController : Behaviour
         }
 
         if (input.PointerReleasedThisFrame)
-            TouchEnd?.Invoke();
+        {
+            // Lifting a finger that pressed a button must not also pay a pad the keeper stands on.
+            if (!_widgetTouch)
+                TouchEnd?.Invoke();
+            _widgetTouch = false;
+        }
     }
 }

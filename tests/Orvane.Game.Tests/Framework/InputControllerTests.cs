@@ -99,4 +99,43 @@ public sealed class InputControllerTests
         Assert.Equal(1, log.Count(l => l == "once"));
         Assert.Equal(2, log.Count(l => l == "start"));
     }
+
+    // Stands in for the interface: claims every frame's pointer while on.
+    private sealed class WidgetClaim : IFrameSystem
+    {
+        public bool On;
+        private readonly World _world;
+
+        public WidgetClaim(World world) => _world = world;
+
+        public void Tick()
+        {
+            if (On)
+                _world.Input.PointerCapturedByUI = true;
+        }
+    }
+
+    [Fact]
+    public void A_press_a_widget_took_raises_nothing_until_its_release_and_the_next_touch_is_the_games()
+    {
+        var (t, _, log) = Make();
+        using var _ = t;
+        var claim = new WidgetClaim(t.World);
+        t.World.AddFrameSystem(FrameOrder.Interface, claim);
+        claim.On = true;
+        t.Press(new Vector2(50, 50));
+        t.Step();
+        t.World.Input.MovePointer(new Vector2(90, 50));
+        t.Step();
+        t.Release(new Vector2(90, 50));
+        t.Step();
+        Assert.Empty(log);
+
+        claim.On = false;
+        t.Press(new Vector2(10, 10));
+        t.Step();
+        t.Release(new Vector2(10, 10));
+        t.Step();
+        Assert.Equal(new[] { "joy 10,10 0,0", "start", "joy 10,10 0,0", "end" }, log);
+    }
 }

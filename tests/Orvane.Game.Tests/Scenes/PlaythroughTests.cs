@@ -1,0 +1,136 @@
+namespace Orvane.Tests.Scenes;
+
+/// <summary>A scripted keeper plays the real park from a fresh save; a second run reads back what it bought.</summary>
+public sealed class PlaythroughTests
+{
+    private static readonly Vector2 StickCentre = new(540, 700);
+
+    private sealed class Keeper
+    {
+        private readonly GameTestWorld _t;
+        private bool _down;
+
+        public Keeper(GameTestWorld t) => _t = t;
+
+        private PlayerController Player => GameController.Instance.Player;
+
+        /// <summary>Walks with the stick until the keeper stands within <paramref name="reach"/> of the target.</summary>
+        public bool WalkTo(Vector3 target, float reach = 0.4f, float seconds = 60f)
+        {
+            var radius = GameController.Instance.InputController.JoystickRadius;
+            for (var time = 0f; time < seconds; time += GameTestWorld.Frame)
+            {
+                var d = target - Player.Transform.Position;
+                var flat = new Vector2(d.X, d.Z);
+                if (flat.Length() <= reach)
+                    return true;
+
+                // The default camera looks north, so pushing up walks +z.
+                var stick = Vector2.Normalize(flat) * radius * MathF.Min(1f, 0.35f + flat.Length());
+                if (!_down)
+                {
+                    _t.Press(StickCentre);
+                    _down = true;
+                }
+                else
+                {
+                    _t.World.Input.MovePointer(StickCentre + stick);
+                }
+
+                _t.World.Step(GameTestWorld.Frame);
+            }
+
+            return false;
+        }
+
+        public void LiftFinger()
+        {
+            _t.Release(StickCentre + new Vector2(1, 0));
+            _down = false;
+            _t.Step();
+        }
+    }
+
+    private static List<PaymentField> OpenPads()
+    {
+        var pads = new List<PaymentField>();
+        foreach (var area in GameController.Instance.AreaController.areas)
+        {
+            foreach (var unit in area.units)
+            {
+                if (unit.PaymentField.GameObject.ActiveInHierarchy)
+                    pads.Add(unit.PaymentField);
+                if (unit is UpgradableUnit up)
+                    pads.AddRange(up.paymentFields.Where(p => p.GameObject.ActiveInHierarchy));
+            }
+        }
+
+        return pads;
+    }
+
+    [Fact]
+    public void A_fresh_park_is_bought_step_by_step_and_a_second_run_shows_the_same_park()
+    {
+        var data = Path.Combine(Path.GetTempPath(), "orvane-play-" + Guid.NewGuid().ToString("N"));
+        const int granted = 5000;
+        int spent;
+        using (var t = new GameTestWorld(dataPath: data))
+        {
+            t.World.LoadSceneNow(1);
+            t.Step();
+            var keeper = new Keeper(t);
+            t.Press(StickCentre);
+            t.Step();
+            keeper.LiftFinger();
+
+            // The money the rides would have earned by now.
+            BalanceController.EarnCurrency(Currency.Dollar, granted);
+            var unlock = GameController.Instance.UnlockController;
+            var bought = new List<string>();
+            for (var step = 0; step < 4; step++)
+            {
+                var index = unlock.NextStepToUnlock;
+                var pads = OpenPads();
+                Assert.NotEmpty(pads);
+                foreach (var pad in pads)
+                {
+                    Assert.True(keeper.WalkTo(pad.Transform.Position), $"could not reach {pad.Transform.PathFromRoot()}");
+                    keeper.LiftFinger();
+                    Assert.True(t.StepUntil(() => !pad.GameObject.ActiveSelf, 30f), $"{pad.Transform.PathFromRoot()} was not paid");
+                    bought.Add(pad.Transform.Parent!.Name + "/" + pad.Name);
+                }
+
+                Assert.Equal(index + 1, unlock.NextStepToUnlock);
+            }
+
+            Assert.Equal(new[] { "Kettle/UnitPad", "Flower/UnitPad", "Kettle/LevelPad1", "Flower/LevelPad1" }, bought);
+            spent = 100 + 90 + 250 + 450;
+            Assert.Equal(BalanceController.DEFAULT_MONEY + granted - spent, BalanceController.GetBalance(Currency.Dollar));
+            t.Step(120);
+            Assert.Empty(t.Log.Errors);
+        }
+
+        var prefs = new Preferences(data, new World(new WorldOptions { LogSink = new NullLogSink() }).Log);
+        Assert.Equal(4, prefs.GetInt(Constants.Prefs.NEXT_STEP_TO_UNLOCK));
+        foreach (var ride in new[] { "Kettle", "Flower" })
+        {
+            Assert.Equal(1, prefs.GetInt($"/Units/{ride}_state"));
+            Assert.Equal(1, prefs.GetInt($"/Units/{ride}_level"));
+        }
+
+        Assert.False(prefs.HasKey("/Units/BalloonRace_state"));
+        var file = File.ReadAllBytes(Path.Combine(data, "IntegerBalance.dat"));
+        Assert.Equal(BalanceController.DEFAULT_MONEY + granted - spent, BitConverter.ToInt32(file, 8));
+
+        using var again = new GameTestWorld(dataPath: data);
+        again.World.LoadSceneNow(1);
+        again.Step();
+        var rides = GameController.Instance.AreaController.AreaMap[Area.AreaType.ThemePark].units;
+        Assert.Equal(new[] { "Kettle", "Flower" }, rides.Where(u => u.State == UnitStateEnum.Purchased).Select(u => u.Name));
+        Assert.All(rides.Take(2), u => Assert.True(u.unlockedObjects.ActiveSelf));
+        Assert.Equal(BalanceController.DEFAULT_MONEY + granted - spent, BalanceController.GetBalance(Currency.Dollar));
+        again.Press(StickCentre);
+        again.Step();
+        Assert.Equal(new[] { "BalloonRace" }, OpenPads().Select(p => p.Transform.Parent!.Name));
+    }
+}
