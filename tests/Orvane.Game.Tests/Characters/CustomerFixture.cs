@@ -74,13 +74,13 @@ internal sealed class CustomerFixture : IDisposable
         return c;
     }
 
-    /// <summary>A pooled customer on a visit of <paramref name="actions"/>, in <paramref name="line"/>, at <paramref name="at"/>.</summary>
+    /// <summary>A pooled customer on a visit of exactly <paramref name="actions"/>, in <paramref name="line"/>, at <paramref name="at"/>.</summary>
     public Customer Visitor(CustomerQueue line, Vector3 at, Transform? exit = null, params Customer.CustomerActions[] actions)
     {
         var c = C.PoolManager.GetNewCustomer();
         line.Join(c);
         c.exitTransform = exit ?? Point("Exit", new Vector3(30f, 0f, -30f));
-        c.Initialize(actions.Length == 0 ? [Customer.CustomerActions.AmusementPark] : actions);
+        c.Initialize(actions);
         c.NavAgent!.Warp(at);
         c.ConfigureVisualsRandom();
         return c;

@@ -26,7 +26,7 @@ public sealed class ReceptionTests
 
         public PlayerController Keeper => F.Keeper;
 
-        public Customer Arrive(int place = 0) => F.Visitor(R.CustomerQueue, Head + new Vector3(0f, 0f, -place));
+        public Customer Arrive(int place = 0) => F.Visitor(R.CustomerQueue, Head + new Vector3(0f, 0f, -place), null, Customer.CustomerActions.AmusementPark);
 
         public BaseEmployee WaitingGuide(int capacity, int followers = 0)
         {
