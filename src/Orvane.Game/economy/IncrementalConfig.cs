@@ -7,6 +7,9 @@ public sealed class IncrementalConfig
 
     public string Name = string.Empty;
 
+    /// <summary>The picture the upgrade panel shows beside the name.</summary>
+    public Sprite? Icon;
+
     /// <summary><c>CostList[k]</c> buys level k + 1.</summary>
     public List<int> CostList = new();
 

@@ -9,6 +9,7 @@ public static class ParkContent
     {
         public Dictionary<string, UpgradableUnit> Rides { get; } = new();
         public ParkSection GardenGate { get; set; } = null!;
+        public UpgradeUnit UpgradeKiosk { get; set; } = null!;
     }
 
     public static Built Build(World world, GameController controller)
@@ -21,6 +22,7 @@ public static class ParkContent
         foreach (var ride in ParkRides.All)
             built.Rides[ride.Name] = ParkRides.Build(world, units, ride);
         built.GardenGate = ParkBuildings.GardenGate(world, units);
+        built.UpgradeKiosk = ParkKiosk.Build(world, units);
         ParkBuildings.ReceptionBooth(world, units, "Reception_A", new Vector3(-4.6f, 0f, 5.5f), 90f);
 
         var areas = new GameObject(world, "Areas").Transform;
@@ -42,7 +44,7 @@ public static class ParkContent
             MakeArea(Area.AreaType.Toilet),
             MakeArea(Area.AreaType.Carnival),
             MakeArea(Area.AreaType.Employee),
-            MakeArea(Area.AreaType.Store),
+            MakeArea(Area.AreaType.Store, built.UpgradeKiosk),
         };
         controller.UnlockController.unlockSteps = ParkUnlockSteps.Create(built);
         return built;

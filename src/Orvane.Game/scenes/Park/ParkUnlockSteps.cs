@@ -23,6 +23,7 @@ public static class ParkUnlockSteps
 
         Step((R("Kettle"), S, 0, 100));
         Step((R("Flower"), S, 0, 90));
+        Step((park.UpgradeKiosk, S, 0, 150));
         Step((R("Kettle"), L, 1, 250));
         Step((R("Flower"), L, 1, 450));
         Step((R("BalloonRace"), S, 0, 700));

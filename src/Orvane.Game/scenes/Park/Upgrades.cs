@@ -9,7 +9,7 @@ public static class Upgrades
     /// <summary>Fresh records (levels 0) for one scene.</summary>
     public static List<IncrementalConfig> Create() => new()
     {
-        new IncrementalConfig { Name = Constants.Incrementals.CAPACITY, CostList = new List<int>(CapacityCosts) },
-        new IncrementalConfig { Name = Constants.Incrementals.SPEED, CostList = new List<int>(SpeedCosts) },
+        new IncrementalConfig { Name = Constants.Incrementals.CAPACITY, CostList = new List<int>(CapacityCosts), Icon = Prefabs.CapacityIcon },
+        new IncrementalConfig { Name = Constants.Incrementals.SPEED, CostList = new List<int>(SpeedCosts), Icon = Prefabs.SpeedIcon },
     };
 }
