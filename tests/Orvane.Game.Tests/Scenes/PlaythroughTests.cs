@@ -87,7 +87,7 @@ public sealed class PlaythroughTests
             BalanceController.EarnCurrency(Currency.Dollar, granted);
             var unlock = GameController.Instance.UnlockController;
             var bought = new List<string>();
-            for (var step = 0; step < 4; step++)
+            for (var step = 0; step < 5; step++)
             {
                 var index = unlock.NextStepToUnlock;
                 var pads = OpenPads();
@@ -103,15 +103,16 @@ public sealed class PlaythroughTests
                 Assert.Equal(index + 1, unlock.NextStepToUnlock);
             }
 
-            Assert.Equal(new[] { "Kettle/UnitPad", "Flower/UnitPad", "Kettle/LevelPad1", "Flower/LevelPad1" }, bought);
-            spent = 100 + 90 + 250 + 450;
+            Assert.Equal(new[] { "Kettle/UnitPad", "Flower/UnitPad", "UpgradeKiosk/UnitPad", "Kettle/LevelPad1", "Flower/LevelPad1" }, bought);
+            spent = 100 + 90 + 150 + 250 + 450;
             Assert.Equal(BalanceController.DEFAULT_MONEY + granted - spent, BalanceController.GetBalance(Currency.Dollar));
             t.Step(120);
             Assert.Empty(t.Log.Errors);
         }
 
         var prefs = new Preferences(data, new World(new WorldOptions { LogSink = new NullLogSink() }).Log);
-        Assert.Equal(4, prefs.GetInt(Constants.Prefs.NEXT_STEP_TO_UNLOCK));
+        Assert.Equal(5, prefs.GetInt(Constants.Prefs.NEXT_STEP_TO_UNLOCK));
+        Assert.Equal(1, prefs.GetInt("/Units/UpgradeKiosk_state"));
         foreach (var ride in new[] { "Kettle", "Flower" })
         {
             Assert.Equal(1, prefs.GetInt($"/Units/{ride}_state"));
