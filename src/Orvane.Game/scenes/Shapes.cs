@@ -51,7 +51,7 @@ public static class Shapes
         {
             var a = 360f / count * i;
             var rad = a * MathUtil.Deg2Rad;
-            Box(world, ring.Transform, $"{name}{i}", new Vector3(MathF.Sin(rad) * radius, 0f, MathF.Cos(rad) * radius), boxSize, color, new Vector3(0f, a + 90f, 0f));
+            Box(world, ring.Transform, $"{name}{i}", new Vector3(MathF.Sin(rad) * radius, 0f, MathF.Cos(rad) * radius), boxSize, color, new Vector3(0f, a, 0f));
         }
 
         return ring;

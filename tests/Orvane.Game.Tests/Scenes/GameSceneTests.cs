@@ -62,10 +62,11 @@ public sealed class GameSceneTests
             t.World.Step(GameTestWorld.Frame);
         }
 
-        for (var i = 0; i < 300; i++)
+        // Two laps of the stick's circle first, so the keeper has been everywhere it will be measured.
+        for (var i = 0; i < 700; i++)
             Drive(i);
         var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 300; i < 600; i++)
+        for (var i = 700; i < 1000; i++)
             Drive(i);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }

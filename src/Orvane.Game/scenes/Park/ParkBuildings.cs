@@ -10,7 +10,7 @@ public static class ParkBuildings
     {
         var booth = Shapes.Group(world, parent, name, position, yaw);
         var t = booth.Transform;
-        Shapes.Box(world, t, "Booth", new Vector3(0, 1.1f, 0), new Vector3(3.0f, 2.2f, 2.4f), ParkPalette.White);
+        Shapes.Box(world, t, "Booth", new Vector3(0, 1.1f, 0), new Vector3(3.0f, 2.2f, 2.4f), ParkPalette.White).AddComponent<BoxCollider>();
         for (var i = 0; i < 4; i++)
         {
             var color = i % 2 == 0 ? ParkPalette.Red : ParkPalette.White;
@@ -35,8 +35,9 @@ public static class ParkBuildings
         Shapes.Box(world, locked.Transform, "DoorW", new Vector3(-1.25f, 1.2f, 0), new Vector3(2.5f, 2.4f, 0.15f), ParkPalette.Iron);
         Shapes.Box(world, locked.Transform, "DoorE", new Vector3(1.25f, 1.2f, 0), new Vector3(2.5f, 2.4f, 0.15f), ParkPalette.Iron);
         Shapes.Box(world, locked.Transform, "Padlock", new Vector3(0, 1.2f, -0.15f), new Vector3(0.4f, 0.5f, 0.2f), ParkPalette.Gold);
-        // Closed to the keeper only (customers of section B walk through): a keeper-blocking collider comes with the keeper's physics.
-        Shapes.Group(world, locked.Transform, "Barrier", new Vector3(0, 1.5f, 0));
+        // Closed to the keeper only: customers walk the navigation mesh, which the barrier does not carve.
+        var barrier = Shapes.Group(world, locked.Transform, "Barrier", new Vector3(0, 1.5f, 0)).AddComponent<BoxCollider>();
+        barrier.Size = new Vector3(5f, 3f, 0.6f);
 
         var unlocked = Shapes.Group(world, t, "Unlocked");
         var doors = Shapes.Group(world, unlocked.Transform, "Doors");

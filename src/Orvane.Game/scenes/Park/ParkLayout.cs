@@ -56,7 +56,8 @@ public static class ParkLayout
         {
             var center = new Vector3((x0 + x1) / 2f, HedgeHeight / 2f, (z0 + z1) / 2f);
             var size = new Vector3(MathF.Max(MathF.Abs(x1 - x0), HedgeThickness), HedgeHeight, MathF.Max(MathF.Abs(z1 - z0), HedgeThickness));
-            Shapes.Box(world, hedge, name, center, size, ParkPalette.Hedge);
+            // Solid to the keeper; walkers keep off it through the navigation mesh.
+            Shapes.Box(world, hedge, name, center, size, ParkPalette.Hedge).AddComponent<BoxCollider>();
         }
 
         // South: gate A on the walk and the exit at x 6.

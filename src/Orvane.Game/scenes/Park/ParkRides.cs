@@ -49,9 +49,16 @@ public static class ParkRides
         var unlocked = Shapes.Group(world, t, "Unlocked");
         ThemeParkToyLooks.Build(world, unlocked.Transform, ride.Name);
 
+        var radius = ride.Name == "DropTower" ? 3.0f : BodyRadius;
         var obstacle = go.AddComponent<NavMeshObstacle>();
         obstacle.Shape = NavMeshObstacleShape.Cylinder;
-        obstacle.Radius = ride.Name == "DropTower" ? 3.0f : BodyRadius;
+        obstacle.Radius = radius;
+
+        // Solid to the keeper: an upright capsule whose straight part spans the keeper's height.
+        var body = go.AddComponent<CapsuleCollider>();
+        body.Radius = radius;
+        body.Height = 2f * radius + 4f;
+        body.Center = new Vector3(0f, 0.5f, 0f);
 
         unit.lockedObjects = locked;
         unit.unlockedObjects = unlocked;
