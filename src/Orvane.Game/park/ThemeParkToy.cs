@@ -1,5 +1,3 @@
-namespace Orvane;
-
 /// <summary>The kinds of ride; each ride has one, each customer wants one.</summary>
 public enum ThemeParkToy
 {
