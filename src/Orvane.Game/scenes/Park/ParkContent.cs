@@ -28,7 +28,8 @@ public static class ParkContent
         var areas = new GameObject(world, "Areas").Transform;
         Area MakeArea(Area.AreaType type, params Unit[] members)
         {
-            var area = Shapes.Group(world, areas, type + "Area").AddComponent<Area>();
+            var host = Shapes.Group(world, areas, type + "Area");
+            var area = type == Area.AreaType.ThemePark ? host.AddComponent<ThemeParkArea>() : host.AddComponent<Area>();
             area.areaType = type;
             area.units = members;
             return area;

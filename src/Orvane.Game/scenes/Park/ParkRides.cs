@@ -5,7 +5,16 @@ public static class ParkRides
 {
     public const float BodyRadius = 4.5f;
 
-    public sealed record Ride(string Name, float Side, float PlotZ, uint SignColor, int LevelPads)
+    public const float LabelTextHeight = 0.8f;
+
+    // Canvas units per world unit on the seat label.
+    private const float LabelCanvasUnits = 100f;
+
+    private static readonly Color RidePadRing = Color.FromHex(0x4FC3F7);
+    private static readonly Color LabelInk = Color.FromHex(0x1E2A38);
+
+    /// <summary>A ride plot: where it stands, its sign colour, its level pads, what a rider pays and how long a ride lasts.</summary>
+    public sealed record Ride(string Name, float Side, float PlotZ, uint SignColor, int LevelPads, int Price, float RideSeconds)
     {
         /// <summary>The body's centre on the ground.</summary>
         public Vector3 Origin => new(Side * 8f, 0f, PlotZ + 10f);
@@ -13,31 +22,49 @@ public static class ParkRides
         public Vector3 UnitPad => new(Side * 3.4f, 0f, PlotZ + 2.5f);
 
         public Vector3 LevelPad => new(Side * 3.2f, 0f, PlotZ + 6.8f);
+
+        /// <summary>The line's head; the line grows toward the walk.</summary>
+        public Vector3 QueueHead => new(Side * 11.5f, 0f, PlotZ + 4.4f);
+
+        /// <summary>The base of the grid's first stack: its rows run east, its columns north.</summary>
+        public Vector3 FirstMoneyStack => new(Side < 0 ? -9.1f : 6.0f, 0f, PlotZ + 0.8f);
+
+        public Vector3 LeavePoint => new(Side * 3.0f, 0f, PlotZ + 15.0f);
+
+        public Vector3 SeatLabel => new(Side * 3.4f, 0.06f, PlotZ + 0.6f);
+
+        public ThemeParkToy Kind => Enum.Parse<ThemeParkToy>(Name);
     }
 
     // Side −1 is west of the walk, +1 east.
     public static readonly Ride[] All =
     {
-        new("Kettle", -1, 14, 0xF48FB1, 1),
-        new("Flower", 1, 14, 0xFFEB3B, 1),
-        new("BalloonRace", -1, 30, 0x90CAF9, 1),
-        new("PirateShip", 1, 30, 0x8D4E2A, 1),
-        new("FerrisWheel", -1, 46, 0xE91E63, 1),
-        new("Hurricane", 1, 46, 0x5C6BC0, 1),
-        new("TopSpin", -1, 96, 0x7E57C2, 2),
-        new("DropTower", 1, 96, 0x455A64, 2),
-        new("Evolution", -1, 112, 0x00838F, 2),
-        new("FireBall", 1, 112, 0xFF5722, 2),
-        new("RollerCoaster", -1, 128, 0xD32F2F, 2),
-        new("RollerCoaster2", 1, 128, 0x8E24AA, 2),
+        new("Kettle", -1, 14, 0xF48FB1, 1, 30, 14f),
+        new("Flower", 1, 14, 0xFFEB3B, 1, 30, 16f),
+        new("BalloonRace", -1, 30, 0x90CAF9, 1, 40, 18f),
+        new("PirateShip", 1, 30, 0x8D4E2A, 1, 40, 20f),
+        new("FerrisWheel", -1, 46, 0xE91E63, 1, 60, 24f),
+        new("Hurricane", 1, 46, 0x5C6BC0, 1, 60, 20f),
+        new("TopSpin", -1, 96, 0x7E57C2, 2, 60, 22f),
+        new("DropTower", 1, 96, 0x455A64, 2, 60, 20f),
+        new("Evolution", -1, 112, 0x00838F, 2, 70, 24f),
+        new("FireBall", 1, 112, 0xFF5722, 2, 70, 24f),
+        new("RollerCoaster", -1, 128, 0xD32F2F, 2, 90, 28f),
+        new("RollerCoaster2", 1, 128, 0x8E24AA, 2, 100, 30f),
     };
 
-    /// <summary>A ride as an upgradable unit: a locked plot with its sign and pad, and the ride's body once bought.</summary>
-    public static UpgradableUnit Build(World world, Transform parent, Ride ride)
+    /// <summary>
+    /// A ride: a locked plot with its sign and pad; once bought, the ride's body with its cars and motion, its walk-in pad
+    /// and seat label. Its line, grid and leave point are direct children.
+    /// </summary>
+    public static BasicThemeParkUnit Build(World world, Transform parent, Ride ride)
     {
         var go = Shapes.Group(world, parent, ride.Name, ride.Origin);
-        var unit = go.AddComponent<UpgradableUnit>();
+        var unit = go.AddComponent<BasicThemeParkUnit>();
         var t = go.Transform;
+        unit.toyClass = ride.Kind;
+        unit.price = ride.Price;
+        unit.payAtTheStart = true;
 
         var locked = Shapes.Group(world, t, "Locked");
         Shapes.Cylinder(world, locked.Transform, "Gravel", Vector3.Zero, BodyRadius, 0.05f, ParkPalette.Gravel);
@@ -46,8 +73,28 @@ public static class ParkRides
         Shapes.Box(world, sign.Transform, "Post", new Vector3(0, 0.6f, 0), new Vector3(0.12f, 1.2f, 0.12f), ParkPalette.Wood);
         Shapes.Box(world, sign.Transform, "Board", new Vector3(0, 1.5f, 0), new Vector3(1.6f, 1.0f, 0.1f), Color.FromHex(ride.SignColor));
 
+        unit.toyPlayer = Shapes.Group(world, t, "RideFeedback").AddComponent<FeedbackPlayer>();
+        unit.screamSoundPlayer = Shapes.Group(world, t, "Scream").AddComponent<FeedbackPlayer>();
+        unit.screamSoundPlayer.Add(new SoundStep(SoundLibrary.Whoosh) { Volume = 0.8f, MinPitch = 0.9f, MaxPitch = 1.1f, WaitForClip = false });
+
         var unlocked = Shapes.Group(world, t, "Unlocked");
-        ThemeParkToyLooks.Build(world, unlocked.Transform, ride.Name);
+        var body = new RideBuilder(world, unit.toyPlayer, ride.RideSeconds);
+        ThemeParkToyLooks.Build(body, unlocked.Transform, ride.Name);
+        unit.levelObjects = body.Levels;
+
+        var padGroup = Shapes.Group(world, unlocked.Transform, "RidePad", ride.UnitPad - ride.Origin);
+        unit.interactionArea = Prefabs.BuildWalkInPad(world, padGroup.Transform, "Field", Prefabs.PadSize, out _, out _);
+        var ring = unit.interactionArea.outlineRect.GetComponent<Image>();
+        if (ring != null)
+            ring.Color = RidePadRing;
+        unit.seatText = SeatLabel(world, unlocked.Transform, ride.SeatLabel - ride.Origin);
+
+        var queue = Shapes.Group(world, t, "Queue", ride.QueueHead - ride.Origin, ride.Side < 0 ? 270f : 90f);
+        unit.customerQueue = queue.AddComponent<CustomerQueue>();
+        var grid = Shapes.Group(world, t, "MoneyGrid", ride.FirstMoneyStack - ride.Origin);
+        unit.moneyCollectArea = grid.AddComponent<MoneyCollectArea>();
+        unit.moneyCollectArea.FirstMoneyPos = Shapes.Group(world, grid.Transform, "FirstMoneyPos");
+        unit.leavePosition = Shapes.Group(world, t, "LeavePosition", ride.LeavePoint - ride.Origin);
 
         var radius = ride.Name == "DropTower" ? 3.0f : BodyRadius;
         var obstacle = go.AddComponent<NavMeshObstacle>();
@@ -67,5 +114,26 @@ public static class ParkRides
         for (var i = 0; i < ride.LevelPads; i++)
             unit.paymentFields[i] = ParkPads.Pad(world, t, "LevelPad" + (i + 1), ride.LevelPad - ride.Origin);
         return unit;
+    }
+
+    /// <summary>The flat "occupied/total" label; the ride lays it flat at its start.</summary>
+    private static Label SeatLabel(World world, Transform unlocked, Vector3 local)
+    {
+        var sign = Shapes.Group(world, unlocked, "SeatSign", local);
+        var canvasObject = Shapes.Group(world, sign.Transform, "SeatCanvas");
+        canvasObject.Transform.LocalScale = new Vector3(1f / LabelCanvasUnits);
+        canvasObject.AddComponent<RectTransform>().SizeDelta = new Vector2(3f * LabelCanvasUnits, LabelTextHeight * LabelCanvasUnits);
+        canvasObject.AddComponent<Canvas>().RenderMode = CanvasRenderMode.WorldSpace;
+        var textObject = Shapes.Group(world, canvasObject.Transform, "SeatText");
+        var rect = textObject.AddComponent<RectTransform>();
+        rect.SetAnchors(Vector2.Zero, Vector2.One);
+        rect.SizeDelta = Vector2.Zero;
+        var label = textObject.AddComponent<Label>();
+        label.FontSize = LabelTextHeight * LabelCanvasUnits;
+        label.Color = LabelInk;
+        label.OutlineWidth = 3f;
+        label.OutlineColor = Color.White;
+        label.Text = "0/0";
+        return label;
     }
 }

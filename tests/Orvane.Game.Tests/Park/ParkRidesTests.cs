@@ -1,0 +1,130 @@
+namespace Orvane.Tests.Park;
+
+public sealed class ParkRidesTests
+{
+    // Seats of each car, per level, as the park's ride sheet gives them.
+    private static readonly Dictionary<string, int[][]> Seats = new()
+    {
+        ["Kettle"] = new[] { new[] { 3 }, new[] { 3 } },
+        ["Flower"] = new[] { new[] { 2, 2 }, new[] { 2, 2 } },
+        ["BalloonRace"] = new[] { new[] { 2, 2 }, new[] { 2, 2 } },
+        ["PirateShip"] = new[] { new[] { 6 }, new[] { 4 } },
+        ["FerrisWheel"] = new[] { new[] { 2, 2, 2 }, new[] { 2, 2, 2 } },
+        ["Hurricane"] = new[] { new[] { 3, 3 }, new[] { 3, 3 } },
+        ["TopSpin"] = new[] { new[] { 4 }, new[] { 4 }, new[] { 4 } },
+        ["DropTower"] = new[] { new[] { 4 }, new[] { 4 }, new[] { 4 } },
+        ["Evolution"] = new[] { new[] { 2, 2 }, new[] { 2, 2 }, new[] { 2, 2 } },
+        ["FireBall"] = new[] { new[] { 2, 2 }, new[] { 2, 2 }, new[] { 2, 2 } },
+        ["RollerCoaster"] = new[] { new[] { 2, 2 }, new[] { 2, 2 }, new[] { 2, 2 } },
+        ["RollerCoaster2"] = new[] { new[] { 4 }, new[] { 4 }, new[] { 4 } },
+    };
+
+    // Parts that spin and may stop at any angle; everything else a ride moves comes back to its pose.
+    private static readonly HashSet<string> Spinners = new() { "Turntable", "CupSouth", "CupNorth", "Head", "Crown", "Hub", "Spin" };
+
+    private static int Depth(Transform t, Transform ancestor)
+    {
+        var d = 0;
+        for (var p = t; p != null && p != ancestor; p = p.Parent)
+            d++;
+        return d;
+    }
+
+    [Fact]
+    public void Every_ride_has_its_sheets_cars_and_seats_prepares_each_car_and_rides_for_its_time()
+    {
+        using var t = new GameTestWorld();
+        t.World.LoadSceneNow(1);
+        foreach (var sheet in ParkRides.All)
+        {
+            var ride = (BasicThemeParkUnit)GameController.Instance.AreaController.AreaMap[Area.AreaType.ThemePark].units.Single(u => u.Name == sheet.Name);
+            Assert.Equal(sheet.Kind, ride.ToyClass);
+            Assert.Equal(sheet.Price, ride.price);
+            Assert.True(ride.payAtTheStart);
+            var seats = ride.levelObjects.Select(l => l.cars.Select(c => c.seats.Length).ToArray()).ToArray();
+            Assert.Equal(Seats[sheet.Name], seats);
+            Assert.Equal(sheet.LevelPads + 1, ride.levelObjects.Count);
+            Assert.Equal(sheet.RideSeconds, ride.toyPlayer.TotalDuration, 3);
+
+            var unlocked = ride.unlockedObjects.Transform;
+            foreach (var car in ride.levelObjects.SelectMany(l => l.cars))
+            {
+                Assert.True(car.carItself.Transform.IsChildOf(unlocked), sheet.Name);
+                Assert.True(Depth(car.carItself.Transform, unlocked) >= 2, $"{sheet.Name}: {car.carItself.Name} sits too high");
+                Assert.Equal(Vector3.One, car.carItself.Transform.LocalScale);
+                var steps = car.preperationPlayer!.Steps;
+                var punch = Assert.Single(steps.OfType<ScalePunchStep>());
+                Assert.Same(car.carItself.Transform, punch.Target);
+                Assert.Equal(0.4f, punch.Length);
+                Assert.Equal(new Vector3(1.08f), punch.PeakScale);
+                Assert.Same(SoundLibrary.Click, Assert.Single(steps.OfType<SoundStep>()).Clip);
+                Assert.All(car.seats, s => Assert.True(s.seatTransform.IsChildOf(car.carItself.Transform)));
+            }
+
+            Assert.Same(ride.Transform, ride.customerQueue.Transform.Parent);
+            Assert.Same(ride.Transform, ride.moneyCollectArea.Transform.Parent);
+            Assert.Same(ride.Transform, ride.leavePosition.Transform.Parent);
+            Assert.True(ride.interactionArea.Transform.IsChildOf(unlocked));
+            Assert.True(ride.seatText!.Transform.IsChildOf(unlocked));
+
+            foreach (var track in ride.toyPlayer.Steps.OfType<MotionTrackStep>())
+            {
+                var end = track.ValueAt(track.Length);
+                if (track.Channel is MotionChannel.PositionX or MotionChannel.PositionY or MotionChannel.PositionZ)
+                    Assert.True(MathF.Abs(end) < 1e-3f, $"{sheet.Name}: {track.Target.Name} ends {end} off its pose");
+                else if (!Spinners.Contains(track.Target.Name))
+                    Assert.True(MathF.Abs(MathF.IEEERemainder(end, 360f)) < 1e-2f, $"{sheet.Name}: {track.Target.Name} ends turned {end}°");
+            }
+        }
+    }
+
+    [Fact]
+    public void Every_ride_of_the_park_at_its_top_level_seats_a_full_house_rides_pays_and_lets_everyone_off()
+    {
+        using var t = new GameTestWorld();
+        foreach (var sheet in ParkRides.All)
+        {
+            t.World.Prefs.SetInt("/Units/" + sheet.Name + Unit.StateSuffix, (int)UnitStateEnum.Purchased);
+            t.World.Prefs.SetInt("/Units/" + sheet.Name + Unit.LevelSuffix, sheet.LevelPads);
+        }
+
+        t.World.LoadSceneNow(1);
+        t.Step();
+        var rides = GameController.Instance.AreaController.AreaMap[Area.AreaType.ThemePark].units.Cast<BasicThemeParkUnit>().ToArray();
+        var ended = new HashSet<BasicThemeParkUnit>();
+        var riders = new Dictionary<BasicThemeParkUnit, List<Customer>>();
+        foreach (var ride in rides)
+        {
+            ride.ToyEndedPlaying += r => ended.Add(r);
+            var head = NavMesh.For(t.World).SamplePosition(ride.customerQueue.Transform.Position, out var hit) ? hit.Position : ride.customerQueue.Transform.Position;
+            riders[ride] = new List<Customer>();
+            for (var i = 0; i < ride.RemainingSeats; i++)
+            {
+                var go = new GameObject(t.World, ride.Name + "Rider" + i);
+                go.Transform.Position = head;
+                go.AddComponent<NavMeshAgent>();
+                var customer = go.AddComponent<Customer>();
+                customer.Init();
+                riders[ride].Add(customer);
+                ride.customerQueue.Join(customer);
+            }
+        }
+
+        var poses = rides.ToDictionary(r => r, r => r.toyPlayer.Steps.OfType<MotionTrackStep>()
+            .Where(s => !Spinners.Contains(s.Target.Name)).Select(s => (s.Target, s.Target.LocalPosition, s.Target.LocalRotation)).ToArray());
+        Assert.True(t.StepUntil(() => ended.Count == rides.Length, 60f));
+        Assert.Empty(t.Log.Errors);
+        foreach (var ride in rides)
+        {
+            Assert.Equal(1, ride.toyPlayer.PlayCount);
+            Assert.Equal(riders[ride].Count * (ride.price / 10), ride.moneyCollectArea.MoneyCount);
+            Assert.All(riders[ride], c => Assert.Null(c.Transform.Parent));
+            Assert.All(riders[ride], c => Assert.True(General.GetTopDownDistance(c.Transform.Position, ride.leavePosition.Transform.Position) < 0.5f, ride.Name));
+            foreach (var (target, position, rotation) in poses[ride])
+            {
+                Assert.True(Vector3.Distance(position, target.LocalPosition) < 1e-3f, $"{ride.Name}: {target.Name} is not back in place");
+                Assert.True(MathF.Abs(Quaternion.Dot(rotation, target.LocalRotation)) > 0.99999f, $"{ride.Name}: {target.Name} is not back in its pose");
+            }
+        }
+    }
+}
