@@ -13,10 +13,12 @@ public static class Program
                 return FiguresBench.Run();
             case "park":
                 return ParkBench.Run();
+            case "park-drawn":
+                return ParkDrawnBench.Run();
             case "render":
                 return RenderBench.Run();
             default:
-                Console.Error.WriteLine("usage: dotnet run -c Release --project bench/Orvane.Bench -- <mode>   (modes: nav, park, figures, render)");
+                Console.Error.WriteLine("usage: dotnet run -c Release --project bench/Orvane.Bench -- <mode>   (modes: nav, park, park-drawn, figures, render)");
                 return 2;
         }
     }
