@@ -78,9 +78,9 @@ public static class ParkRides
         unit.screamSoundPlayer.Add(new SoundStep(SoundLibrary.Whoosh) { Volume = 0.8f, MinPitch = 0.9f, MaxPitch = 1.1f, WaitForClip = false });
 
         var unlocked = Shapes.Group(world, t, "Unlocked");
-        var body = new RideBuilder(world, unit.toyPlayer, ride.RideSeconds);
-        ThemeParkToyLooks.Build(body, unlocked.Transform, ride.Name);
-        unit.levelObjects = body.Levels;
+        var look = new RideBuilder(world, unit.toyPlayer, ride.RideSeconds);
+        ThemeParkToyLooks.Build(look, unlocked.Transform, ride.Name);
+        unit.levelObjects = look.Levels;
 
         var padGroup = Shapes.Group(world, unlocked.Transform, "RidePad", ride.UnitPad - ride.Origin);
         unit.interactionArea = Prefabs.BuildWalkInPad(world, padGroup.Transform, "Field", Prefabs.PadSize, out _, out _);
