@@ -13,6 +13,7 @@ public static class ParkKiosk
 
     private static readonly Color KioskYellow = Color.FromHex(0xFFD54F);
     private static readonly Color ArrowGreen = Color.FromHex(0x43A047);
+    private static readonly Color RoofAmber = Color.FromHex(0xFFB300);
 
     public static UpgradeUnit Build(World world, Transform parent)
     {
@@ -39,10 +40,10 @@ public static class ParkKiosk
         Shapes.Box(world, booth.Transform, "Body", new Vector3(0f, BoothSize.Y / 2f, 0f), BoothSize, KioskYellow);
         Shapes.Box(world, booth.Transform, "Counter", new Vector3(0f, 0.95f, BoothSize.Z / 2f + 0.15f), new Vector3(2.2f, 0.12f, 0.3f), ParkPalette.White);
         Shapes.Box(world, booth.Transform, "Window", new Vector3(0f, 1.55f, BoothSize.Z / 2f + 0.01f), new Vector3(1.8f, 0.9f, 0.02f), Color.FromHex(0xB3E5FC));
-        Shapes.Box(world, booth.Transform, "Roof", new Vector3(0f, BoothSize.Y + 0.08f, 0.1f), new Vector3(BoothSize.X + 0.3f, 0.16f, BoothSize.Z + 0.5f), ParkPalette.White);
+        Shapes.Box(world, booth.Transform, "Roof", new Vector3(0f, BoothSize.Y + 0.08f, 0.1f), new Vector3(BoothSize.X + 0.3f, 0.16f, BoothSize.Z + 0.5f), RoofAmber);
         var arrow = Shapes.Group(world, unlocked.Transform, "Arrow", new Vector3(0f, BoothSize.Y + 0.16f, 0f));
-        Shapes.Box(world, arrow.Transform, "Shaft", new Vector3(0f, 0.45f, 0f), new Vector3(0.45f, 0.9f, 0.45f), ArrowGreen);
-        Shapes.Cone(world, arrow.Transform, "Head", new Vector3(0f, 0.9f, 0f), 0.6f, 0.8f, ArrowGreen);
+        Shapes.Box(world, arrow.Transform, "Shaft", new Vector3(0f, 0.6f, 0f), new Vector3(0.45f, 1.2f, 0.45f), ArrowGreen);
+        Shapes.Cone(world, arrow.Transform, "Head", new Vector3(0f, 1.2f, 0f), 0.65f, 0.9f, ArrowGreen);
 
         var padHolder = Shapes.Group(world, unlocked.Transform, "KioskPad", padLocal);
         // Turned like a payment pad, so its mark reads upright from the camera.

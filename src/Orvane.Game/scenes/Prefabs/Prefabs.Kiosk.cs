@@ -11,6 +11,7 @@ public static partial class Prefabs
     private static readonly Color KioskCream = Color.FromHex(0xFFF8E1);
     private static readonly Color KioskGreen = Color.FromHex(0x43A047);
     private static readonly Color KioskInk = Color.FromHex(0x263238);
+    private static readonly Color KioskSky = Color.FromHex(0xB3E5FC);
 
     /// <summary>Three park visitors, 128 × 128 pixels: the "Capacity" upgrade's icon.</summary>
     public static readonly Sprite CapacityIcon = Paint("CapacityIcon", 128, 128, static (p, w, h) =>
@@ -90,7 +91,7 @@ public static partial class Prefabs
         var panel = panelRect.GameObject.AddComponent<IncrementalPanel>();
 
         var card = UiChild(world, panelRect.Transform, "Card");
-        Place(card, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0f, 80f), new Vector2(960f, 820f));
+        Place(card, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0f, 80f), new Vector2(960f, 770f));
         Paint(card, Card, Color.White);
 
         var header = UiChild(world, card.Transform, "Header");
@@ -154,7 +155,7 @@ public static partial class Prefabs
 
         var tile = UiChild(world, go.Transform, "IconTile");
         Place(tile, new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(30f, 0f), new Vector2(190f, 190f));
-        Paint(tile, Disc, KioskYellow).RaycastTarget = false;
+        Paint(tile, Disc, KioskSky).RaycastTarget = false;
         var iconRect = UiChild(world, tile.Transform, "Icon");
         iconRect.SizeDelta = new Vector2(150f, 150f);
         var icon = Paint(iconRect, null, Color.White);
