@@ -4,11 +4,13 @@ namespace Orvane.Desktop.Rendering;
 
 /// <summary>
 /// Draws a world through its main camera: meshes lit by the sun, baked static scenery, lines,
-/// particles, then world-space and screen-space canvases. It only reads the scene.
+/// particles, then world-space and screen-space canvases. Figures are drawn in the pose their animator gives them
+/// on the world's scaled clock. It only reads the scene.
 /// </summary>
 internal sealed class SceneRenderer : IDisposable
 {
     private static readonly Vector3 DefaultSunEuler = new(50f, -30f, 0f);
+    private static readonly PosedRig Unposed = default;
 
     private readonly LitShader _lit;
     private readonly Geometry[] _shapeGeometry;
@@ -20,6 +22,7 @@ internal sealed class SceneRenderer : IDisposable
     private readonly List<ParticleSystem> _particles = new();
     private DirectionalLight? _sun;
     private Camera3D _camera;
+    private float _time;
 
     public SceneRenderer(string fontPath)
     {
@@ -58,6 +61,7 @@ internal sealed class SceneRenderer : IDisposable
         _particles.Clear();
         _sun = null;
         DynamicDrawCount = 0;
+        _time = world.Time.Time;
         FindSun(world.RootObjects);
         ApplySun();
 
@@ -68,7 +72,7 @@ internal sealed class SceneRenderer : IDisposable
         {
             var root = roots[i];
             if (root.ActiveInHierarchy)
-                Walk(root.Transform, root.Transform.LocalMatrix);
+                Walk(root.Transform, root.Transform.LocalMatrix, Unposed);
         }
 
         DrawLines(cam);
@@ -134,8 +138,9 @@ internal sealed class SceneRenderer : IDisposable
         }
     }
 
-    private void Walk(Engine.Transform t, Matrix4x4 world)
+    private void Walk(Engine.Transform t, in Matrix4x4 world, in PosedRig posed)
     {
+        FigureRig? rig = null;
         var comps = t.GameObject.Components;
         for (var i = 0; i < comps.Count; i++)
         {
@@ -153,14 +158,30 @@ internal sealed class SceneRenderer : IDisposable
                 case DirectionalLight d when _sun == null && d.Enabled:
                     _sun = d;
                     break;
+                case FigureRig f:
+                    rig = f;
+                    break;
             }
         }
 
+        if (rig == null)
+        {
+            WalkChildren(t, world, posed);
+            return;
+        }
+
+        // The rig's parts sit below it: their pose applies from here down, a nested rig taking over its own subtree.
+        var own = new PosedRig(rig, FigurePoser.Evaluate(rig.ResolveAnimator(), _time));
+        WalkChildren(t, world, own);
+    }
+
+    private void WalkChildren(Engine.Transform t, in Matrix4x4 world, in PosedRig posed)
+    {
         for (var i = 0; i < t.ChildCount; i++)
         {
             var child = t.GetChild(i);
             if (child.GameObject.ActiveSelf)
-                Walk(child, child.LocalMatrix * world);
+                Walk(child, posed.ChildWorld(child, world), posed);
         }
     }
 
