@@ -116,19 +116,15 @@ public static class ParkRides
         return unit;
     }
 
-    /// <summary>The flat "occupied/total" label; the ride lays it flat at its start.</summary>
+    /// <summary>The flat "occupied/total" label: a world canvas that is its own text, so laying it flat lays the text flat.</summary>
     private static Label SeatLabel(World world, Transform unlocked, Vector3 local)
     {
         var sign = Shapes.Group(world, unlocked, "SeatSign", local);
-        var canvasObject = Shapes.Group(world, sign.Transform, "SeatCanvas");
+        var canvasObject = Shapes.Group(world, sign.Transform, "SeatText");
         canvasObject.Transform.LocalScale = new Vector3(1f / LabelCanvasUnits);
         canvasObject.AddComponent<RectTransform>().SizeDelta = new Vector2(3f * LabelCanvasUnits, LabelTextHeight * LabelCanvasUnits);
         canvasObject.AddComponent<Canvas>().RenderMode = CanvasRenderMode.WorldSpace;
-        var textObject = Shapes.Group(world, canvasObject.Transform, "SeatText");
-        var rect = textObject.AddComponent<RectTransform>();
-        rect.SetAnchors(Vector2.Zero, Vector2.One);
-        rect.SizeDelta = Vector2.Zero;
-        var label = textObject.AddComponent<Label>();
+        var label = canvasObject.AddComponent<Label>();
         label.FontSize = LabelTextHeight * LabelCanvasUnits;
         label.Color = LabelInk;
         label.OutlineWidth = 3f;
