@@ -228,4 +228,58 @@ public sealed class BasicThemeParkUnitTests
         Assert.True(r.F.T.StepUntil(() => r.Ride.toyPlayer.PlayCount == 1, 5f, Dt));
         Assert.Equal(plays ? 1 : 0, r.Ride.screamSoundPlayer!.PlayCount);
     }
+
+    /// <summary>A follower that only records what its leader told it.</summary>
+    private sealed class Follower(ThemeParkToy wants) : IFollower
+    {
+        public readonly List<IThemeParkRide> Told = new();
+
+        public int followPositionIndex { get; set; }
+        public BaseEmployee? followedEmployee { get; set; }
+        public ThemeParkToy targetToyClass { get; set; } = wants;
+
+        public void SetupTargetToy(bool sendHalfFullToys)
+        {
+        }
+
+        public bool NotifyOnThemeParkToy(IThemeParkRide ride, int index)
+        {
+            Told.Add(ride);
+            return ride.ToyClass == targetToyClass;
+        }
+    }
+
+    [Fact]
+    public void The_keeper_walking_onto_a_ride_pad_hands_over_the_followers_of_its_kind_once_per_visit()
+    {
+        using var t = new GameTestWorld();
+        t.World.Prefs.SetInt("/Units/Kettle" + Unit.StateSuffix, (int)UnitStateEnum.Purchased);
+        t.World.LoadSceneNow(1);
+        t.Step(3);
+        var keeper = GameController.Instance.Player;
+        var area = (ThemeParkArea)GameController.Instance.AreaController.AreaMap[Area.AreaType.ThemePark];
+        var kettle = area.toys[ThemeParkToy.Kettle][0];
+        var rider = new Follower(ThemeParkToy.Kettle);
+        var other = new Follower(ThemeParkToy.Flower);
+        keeper.ReserveFollowPosition(other, false);
+        keeper.ReserveFollowPosition(rider, false);
+        rider.targetToyClass = ThemeParkToy.Kettle;
+
+        var pad = kettle.interactionArea.Transform.Position;
+        keeper.Transform.Position = pad;
+        t.Step(10);
+        Assert.Equal(new IThemeParkRide[] { kettle }, rider.Told);
+        Assert.Equal(new IFollower[] { other }, keeper.customers);
+        Assert.Equal(0, other.followPositionIndex);
+
+        // Standing on it tells nobody again; stepping off and back on is a new visit.
+        t.Step(20);
+        Assert.Single(other.Told);
+        keeper.Transform.Position = pad + new Vector3(0f, 0f, -6f);
+        t.Step(10);
+        keeper.Transform.Position = pad;
+        t.Step(10);
+        Assert.Equal(2, other.Told.Count);
+        Assert.Equal(kettle.GuideTargetPoint, NavMesh.For(t.World).SamplePosition(pad, out var hit) ? hit.Position : pad);
+    }
 }
