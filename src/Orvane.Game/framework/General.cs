@@ -34,8 +34,22 @@ public static class General
     /// <summary>Greedy clusters in input order, each measured from its first point; returns the clusters' means.</summary>
     public static Vector3[] MergeClosePoints(Vector3[] points, float threshold)
     {
-        var merged = new bool[points.Length];
-        var output = new List<Vector3>();
+        var output = new Vector3[points.Length];
+        var count = MergeClosePoints(points, threshold, output);
+        Array.Resize(ref output, count);
+        return output;
+    }
+
+    /// <summary>
+    /// The same merge into a caller-owned buffer at least as long as <paramref name="points"/>; answers how many
+    /// points it wrote. Allocates nothing for up to 256 points.
+    /// </summary>
+    public static int MergeClosePoints(ReadOnlySpan<Vector3> points, float threshold, Span<Vector3> output)
+    {
+        if (output.Length < points.Length)
+            throw new ArgumentException("The output needs room for every point.", nameof(output));
+        Span<bool> merged = points.Length <= 256 ? stackalloc bool[points.Length] : new bool[points.Length];
+        var written = 0;
         for (var i = 0; i < points.Length; i++)
         {
             if (merged[i])
@@ -51,9 +65,9 @@ public static class General
                 count++;
             }
 
-            output.Add(sum / count);
+            output[written++] = sum / count;
         }
 
-        return output.ToArray();
+        return written;
     }
 }

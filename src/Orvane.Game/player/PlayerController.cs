@@ -5,9 +5,9 @@ namespace Orvane;
 /// <summary>
 /// The park keeper: walks with the floating stick relative to the camera's heading at the "Speed" upgrade's speed,
 /// leads as many customers as the "Capacity" upgrade allows, and in every physics step sweeps for money bills
-/// under it and snaps to gentle ground.
+/// under it and snaps to gentle ground, then redraws the guide line to the ride its followers want.
 /// </summary>
-public class PlayerController : BaseEmployee
+public partial class PlayerController : BaseEmployee
 {
     /// <summary>Stick deflections shorter than this neither turn nor move the keeper.</summary>
     public const float DeadZone = 0.1f;
@@ -162,6 +162,7 @@ public class PlayerController : BaseEmployee
             return;
         SweepForMoney();
         SnapToGround();
+        ShowDirection();
     }
 
     protected override void OnDestroy()

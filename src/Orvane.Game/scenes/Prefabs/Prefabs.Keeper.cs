@@ -25,6 +25,7 @@ public static partial class Prefabs
         controller.Center = new Vector3(0f, FigureHeight / 2f, 0f);
         keeper.CharacterController = controller;
         keeper.initialMoveSpeed = KeeperInitialMoveSpeed;
+        AddGuideLine(keeper);
         return root;
     }
 }
