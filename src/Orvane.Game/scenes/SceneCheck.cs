@@ -104,6 +104,59 @@ public static class SceneCheck
             for (var i = 0; i < up.paymentFields.Length; i++)
                 CheckPad(unit, up.paymentFields[i], $"paymentFields[{i}]", problems);
         }
+
+        if (unit is BasicThemeParkUnit ride)
+            CheckRide(ride, problems);
+    }
+
+    // A ride relies on its scene data: every level it can reach has cars, its first level has seats, and its cars sit
+    // deep enough that the appear animation never switches on a level not yet bought.
+    private static void CheckRide(BasicThemeParkUnit ride, List<string> problems)
+    {
+        var path = ride.Transform.PathFromRoot();
+        void Need(object? reference, string field)
+        {
+            if (reference == null)
+                problems.Add($"ride '{path}' has no {field}");
+        }
+
+        Need(ride.customerQueue, nameof(ride.customerQueue));
+        Need(ride.moneyCollectArea, nameof(ride.moneyCollectArea));
+        Need(ride.interactionArea, nameof(ride.interactionArea));
+        Need(ride.toyPlayer, nameof(ride.toyPlayer));
+        Need(ride.leavePosition, nameof(ride.leavePosition));
+        if (ride.toyPlayer != null && ride.toyPlayer.TotalDuration <= 0f)
+            problems.Add($"ride '{path}': its ride feedback takes no time");
+        if (ride.levelObjects.Count < ride.paymentFields.Length + 1)
+            problems.Add($"ride '{path}' has cars for {ride.levelObjects.Count} levels but can reach level {ride.paymentFields.Length}");
+        for (var l = 0; l < ride.levelObjects.Count; l++)
+        {
+            var cars = ride.levelObjects[l].cars;
+            if (cars.Count == 0)
+                problems.Add($"ride '{path}': level {l} adds no car");
+            foreach (var car in cars)
+            {
+                if (car.carItself == null)
+                {
+                    problems.Add($"ride '{path}': a car of level {l} has no object");
+                    continue;
+                }
+
+                var t = car.carItself.Transform;
+                if (ride.unlockedObjects != null && (t.Parent == null || t.Parent == ride.unlockedObjects.Transform || !t.IsChildOf(ride.unlockedObjects.Transform)))
+                    problems.Add($"ride '{path}': car '{t.PathFromRoot()}' must sit at least two below the unlocked objects");
+            }
+        }
+
+        var firstSeats = 0;
+        if (ride.levelObjects.Count > 0)
+        {
+            foreach (var car in ride.levelObjects[0].cars)
+                firstSeats += car.seats.Length;
+        }
+
+        if (firstSeats == 0)
+            problems.Add($"ride '{path}' has no seat at level 0");
     }
 
     // The camera's focus point assumes a pad sits directly under its unit, unscaled.

@@ -127,4 +127,30 @@ public sealed class ParkRidesTests
             }
         }
     }
+
+    [Fact]
+    public void The_scene_check_names_a_ride_whose_cars_cannot_carry_it()
+    {
+        using var t = new GameTestWorld();
+        t.World.Build(() =>
+        {
+            var c = GameScene.BuildCore(t.World);
+            var park = ParkContent.Build(t.World, c);
+            var kettle = (BasicThemeParkUnit)park.Rides["Kettle"];
+            kettle.levelObjects.RemoveAt(1);
+            kettle.levelObjects[0].cars[0].seats = Array.Empty<BasicThemeParkUnit.ThemeParkSeat>();
+            var flower = (BasicThemeParkUnit)park.Rides["Flower"];
+            flower.levelObjects[1].cars.Clear();
+            var hurricane = (BasicThemeParkUnit)park.Rides["Hurricane"];
+            hurricane.levelObjects[0].cars[1].carItself.Transform.SetParent(hurricane.unlockedObjects.Transform, true);
+            hurricane.customerQueue = null!;
+        });
+        var problems = SceneCheck.Run(t.World);
+        Assert.Contains(problems, p => p.Contains("'/Units/Kettle' has cars for 1 levels but can reach level 1"));
+        Assert.Contains(problems, p => p.Contains("'/Units/Kettle' has no seat at level 0"));
+        Assert.Contains(problems, p => p.Contains("'/Units/Flower': level 1 adds no car"));
+        Assert.Contains(problems, p => p.Contains("'/Units/Hurricane': car '/Units/Hurricane/Unlocked/CarNorth' must sit at least two below"));
+        Assert.Contains(problems, p => p.Contains("ride '/Units/Hurricane' has no customerQueue"));
+        Assert.DoesNotContain(problems, p => p.Contains("Evolution"));
+    }
 }
