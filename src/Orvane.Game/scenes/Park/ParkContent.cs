@@ -23,7 +23,7 @@ public static class ParkContent
             built.Rides[ride.Name] = ParkRides.Build(world, units, ride);
         built.GardenGate = ParkBuildings.GardenGate(world, units);
         built.UpgradeKiosk = ParkKiosk.Build(world, units);
-        ParkBuildings.ReceptionBooth(world, units, "Reception_A", new Vector3(-4.6f, 0f, 5.5f), 90f);
+        ParkReceptions.Build(world, units, controller, built);
 
         var areas = new GameObject(world, "Areas").Transform;
         Area MakeArea(Area.AreaType type, params Unit[] members)

@@ -1,0 +1,128 @@
+using Orvane.Tests.Characters;
+
+namespace Orvane.Tests.Park;
+
+public sealed class ParkCustomersTests
+{
+    /// <summary>
+    /// The real game scene with Reception_A and the spawner's section A. The park's rides do not take customers yet,
+    /// so a ride double with its line at the Kettle plot's queue head stands in for section A's rides.
+    /// </summary>
+    private sealed class Run : IDisposable
+    {
+        public readonly GameTestWorld T;
+        public readonly GameController C;
+        public readonly RideDouble Ride;
+        public readonly List<string> Trace = new();
+
+        public Run(int seed)
+        {
+            T = new GameTestWorld(seed);
+            GameController c = null!;
+            RideDouble ride = null!;
+            T.World.Build(() =>
+            {
+                c = GameScene.Build(T.World);
+                var go = new GameObject(T.World, "KettleStandIn");
+                ride = go.AddComponent<RideDouble>();
+                ride.Kind = ThemeParkToy.Kettle;
+                var head = new GameObject(T.World, "KettleLine");
+                head.Transform.Position = new Vector3(-11.5f, 0f, 18.4f);
+                head.Transform.LocalEulerAngles = new Vector3(0f, 270f, 0f);
+                ride.Line = head.AddComponent<CustomerQueue>();
+                c.CustomerSpawner.sections[0].sectionToys = [ride];
+            });
+            C = c;
+            Ride = ride;
+            Ride.Line.Init();
+            Keeper.Transform.Position = new Vector3(6f, 0f, 14f);
+        }
+
+        public PlayerController Keeper => C.Player;
+        public Reception Reception => C.CustomerSpawner.sections[0].receptionUnit;
+
+        public void Step(int frames = 1) => T.Step(frames);
+
+        public void Seconds(float s) => T.Step((int)MathF.Round(s / GameTestWorld.Frame));
+
+        public void Note(string what) => Trace.Add($"{T.World.Time.FrameCount} {what}");
+
+        /// <summary>Walks the keeper in a straight line at 4 units/s, a step per frame, so its follow points trail it.</summary>
+        public void WalkKeeper(Vector3 to)
+        {
+            var from = Keeper.Transform.Position;
+            var frames = (int)MathF.Ceiling(Vector3.Distance(from, to) / (4f * GameTestWorld.Frame));
+            for (var i = 1; i <= frames; i++)
+            {
+                Keeper.Transform.Position = Vector3.Lerp(from, to, i / (float)frames);
+                Step();
+            }
+        }
+
+        public void Dispose() => T.Dispose();
+    }
+
+    private static List<string> Play(int seed)
+    {
+        using var r = new Run(seed);
+        var section = r.C.CustomerSpawner.sections[0];
+        Assert.Equal(new Vector3(0f, 0f, -7f), section.sampledSpawnPos);
+
+        // Customers appear at the spawn point and fill the reception's line.
+        r.Step();
+        var first = r.Reception.CustomerQueue.Front!;
+        Assert.NotNull(first);
+        Assert.True(Vector3.Distance(first.Transform.Position, section.sampledSpawnPos) < 0.3f);
+        r.Seconds(4f);
+        Assert.Equal(ParkReceptions.QueueLimitA, r.Reception.CustomerQueue.Count);
+        Assert.True(Vector3.Distance(first.Transform.Position, r.Reception.CustomerQueue.StartPos) < 0.1f);
+        Assert.Null(first.followedEmployee);
+        r.Note($"front {first.CurrentLook!.Name} at {first.Transform.Position}");
+
+        // The keeper steps into the reception's pad and takes a full group.
+        r.WalkKeeper(ParkReceptions.PadA);
+        r.Seconds(3f);
+        Assert.True(r.Reception.IsPlayerInside);
+        Assert.Equal(3, r.Keeper.customers.Count);
+        Assert.Same(r.Keeper, first.followedEmployee);
+        Assert.All(r.Keeper.customers, f => Assert.Equal(ThemeParkToy.Kettle, f.targetToyClass));
+        var group = new List<Customer>();
+        foreach (var f in r.Keeper.customers)
+            group.Add((Customer)f);
+        Assert.All(group, c => Assert.IsType<CSFollowing>(c.stateMachine.CurrentState));
+        // The line refills behind them.
+        r.Seconds(2f);
+        Assert.Equal(ParkReceptions.QueueLimitA, r.Reception.CustomerQueue.Count);
+
+        // They follow the keeper up the walk to the Kettle plot.
+        r.WalkKeeper(new Vector3(-1.5f, 0f, 12f));
+        r.WalkKeeper(new Vector3(-3.4f, 0f, 16.5f));
+        r.Seconds(1f);
+        foreach (var c in group)
+        {
+            Assert.True(General.GetTopDownDistance(c.Transform.Position, r.Keeper.Transform.Position) < 4.5f, c.Name);
+            r.Note($"{c.CurrentLook!.Name} at {c.Transform.Position}");
+        }
+
+        // The keeper reaches the ride: the group joins its line a quarter second apart.
+        r.Keeper.NotifyOnThemeParkToy(r.Ride);
+        Assert.Empty(r.Keeper.customers);
+        r.Seconds(4f);
+        Assert.Equal(3, r.Ride.Line.Count);
+        Assert.Same(group[0], r.Ride.Line.Front);
+        Assert.True(Vector3.Distance(group[0].Transform.Position, r.Ride.Line.StartPos) < 0.1f);
+        Assert.All(group, c => Assert.IsType<CSWaitingToy>(c.stateMachine.CurrentState));
+        foreach (var c in group)
+            r.Note($"{c.CurrentLook!.Name} in line at {c.Transform.Position}");
+        Assert.DoesNotContain(r.T.Log.Entries, e => e.Level >= LogLevel.Error);
+        return r.Trace;
+    }
+
+    [Fact]
+    public void Customers_spawn_queue_at_the_reception_follow_the_keeper_and_join_a_rides_line_the_same_way_under_a_seed()
+    {
+        var once = Play(5);
+        var again = Play(5);
+        Assert.Equal(once, again);
+    }
+}
