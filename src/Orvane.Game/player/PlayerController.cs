@@ -87,6 +87,7 @@ public partial class PlayerController : BaseEmployee
         _subscribedManager = manager;
 
         SetCapacity(capacity.Level + startCapacity);
+        InitSkins();
     }
 
     /// <summary>The movement switch: last call wins, and the handler is never subscribed twice.</summary>

@@ -51,7 +51,8 @@ public sealed class IncrementalManagerTests
         Assert.Equal(0, upgrades.Incrementals["Speed"].Level);
         Assert.Equal(100, BalanceController.GetBalance(Currency.Dollar));
         Assert.False(f.World.Prefs.HasKey("Incremental_Speed"));
-        Assert.False(File.Exists(f.World.Prefs.FilePath));
+        // The keeper's start saves its outfit; the failed purchase flushes nothing of its own.
+        Assert.False(new Preferences(f.World.PersistentDataPath, new Log(new CaptureLogSink())).HasKey("Incremental_Speed"));
     }
 
     [Fact]

@@ -26,6 +26,7 @@ public static partial class Prefabs
         keeper.CharacterController = controller;
         keeper.initialMoveSpeed = KeeperInitialMoveSpeed;
         AddGuideLine(keeper);
+        AddKeeperOutfits(keeper, root.GetComponent<FigureRig>()!, Outfits.Create());
         return root;
     }
 }
