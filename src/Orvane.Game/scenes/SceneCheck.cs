@@ -107,6 +107,10 @@ public static class SceneCheck
 
         if (unit is BasicThemeParkUnit ride)
             CheckRide(ride, problems);
+        if (unit is StaffUnit { staff: null })
+            problems.Add($"staff room '{path}' has no staff");
+        else if (unit is StaffUnit { staff: Guide { reception: null } guide })
+            problems.Add($"guide '{guide.Transform.PathFromRoot()}' of '{path}' serves no reception");
     }
 
     // A ride relies on its scene data: every level it can reach has cars, its first level has seats, and its cars sit

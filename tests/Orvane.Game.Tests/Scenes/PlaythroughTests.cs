@@ -103,8 +103,8 @@ public sealed class PlaythroughTests
                 Assert.Equal(index + 1, unlock.NextStepToUnlock);
             }
 
-            Assert.Equal(new[] { "Kettle/UnitPad", "Flower/UnitPad", "UpgradeKiosk/UnitPad", "Kettle/LevelPad1", "Flower/LevelPad1" }, bought);
-            spent = 100 + 90 + 150 + 250 + 450;
+            Assert.Equal(new[] { "Kettle/UnitPad", "Flower/UnitPad", "UpgradeKiosk/UnitPad", "Kettle/LevelPad1", "GuideRoom_A1/UnitPad" }, bought);
+            spent = 100 + 90 + 150 + 250 + 500;
             Assert.Equal(BalanceController.DEFAULT_MONEY + granted - spent, BalanceController.GetBalance(Currency.Dollar));
             t.Step(120);
             Assert.Empty(t.Log.Errors);
@@ -113,10 +113,10 @@ public sealed class PlaythroughTests
         var prefs = new Preferences(data, new World(new WorldOptions { LogSink = new NullLogSink() }).Log);
         Assert.Equal(5, prefs.GetInt(Constants.Prefs.NEXT_STEP_TO_UNLOCK));
         Assert.Equal(1, prefs.GetInt("/Units/UpgradeKiosk_state"));
-        foreach (var ride in new[] { "Kettle", "Flower" })
+        foreach (var (unit, level) in new[] { ("Kettle", 1), ("Flower", 0), ("GuideRoom_A1", 0) })
         {
-            Assert.Equal(1, prefs.GetInt($"/Units/{ride}_state"));
-            Assert.Equal(1, prefs.GetInt($"/Units/{ride}_level"));
+            Assert.Equal(1, prefs.GetInt($"/Units/{unit}_state"));
+            Assert.Equal(level, prefs.GetInt($"/Units/{unit}_level"));
         }
 
         Assert.False(prefs.HasKey("/Units/BalloonRace_state"));
@@ -132,6 +132,6 @@ public sealed class PlaythroughTests
         Assert.Equal(BalanceController.DEFAULT_MONEY + granted - spent, BalanceController.GetBalance(Currency.Dollar));
         again.Press(StickCentre);
         again.Step();
-        Assert.Equal(new[] { "BalloonRace" }, OpenPads().Select(p => p.Transform.Parent!.Name));
+        Assert.Equal(new[] { "Flower" }, OpenPads().Select(p => p.Transform.Parent!.Name));
     }
 }

@@ -10,6 +10,7 @@ public static class ParkContent
         public Dictionary<string, UpgradableUnit> Rides { get; } = new();
         public ParkSection GardenGate { get; set; } = null!;
         public UpgradeUnit UpgradeKiosk { get; set; } = null!;
+        public Dictionary<string, StaffUnit> StaffRooms { get; } = new();
     }
 
     public static Built Build(World world, GameController controller)
@@ -23,7 +24,8 @@ public static class ParkContent
             built.Rides[ride.Name] = ParkRides.Build(world, units, ride);
         built.GardenGate = ParkBuildings.GardenGate(world, units);
         built.UpgradeKiosk = ParkKiosk.Build(world, units);
-        ParkReceptions.Build(world, units, controller, built);
+        var receptionA = ParkReceptions.Build(world, units, controller, built);
+        ParkStaff.BuildGuideRoomsA(world, units, receptionA, built);
 
         var areas = new GameObject(world, "Areas").Transform;
         Area MakeArea(Area.AreaType type, params Unit[] members)
@@ -44,7 +46,7 @@ public static class ParkContent
             MakeArea(Area.AreaType.General, built.GardenGate),
             MakeArea(Area.AreaType.Toilet),
             MakeArea(Area.AreaType.Carnival),
-            MakeArea(Area.AreaType.Employee),
+            MakeArea(Area.AreaType.Employee, [.. built.StaffRooms.Values]),
             MakeArea(Area.AreaType.Store, built.UpgradeKiosk),
         };
         controller.UnlockController.unlockSteps = ParkUnlockSteps.Create(built);

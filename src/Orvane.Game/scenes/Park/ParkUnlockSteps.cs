@@ -18,6 +18,7 @@ public static class ParkUnlockSteps
         }
 
         Unit R(string name) => park.Rides[name];
+        Unit G(string name) => park.StaffRooms[name];
         const PurchaseType S = PurchaseType.Standard;
         const PurchaseType L = PurchaseType.Level;
 
@@ -25,16 +26,18 @@ public static class ParkUnlockSteps
         Step((R("Flower"), S, 0, 90));
         Step((park.UpgradeKiosk, S, 0, 150));
         Step((R("Kettle"), L, 1, 250));
+        Step((G("GuideRoom_A1"), S, 0, 500));
         Step((R("Flower"), L, 1, 450));
         Step((R("BalloonRace"), S, 0, 700));
         Step((R("BalloonRace"), L, 1, 800));
         Step((R("PirateShip"), S, 0, 1100));
         Step((R("PirateShip"), L, 1, 1100));
+        Step((G("GuideRoom_A2"), S, 0, 1700));
         Step((R("FerrisWheel"), S, 0, 2000));
-        Step((R("FerrisWheel"), L, 1, 1700));
-        Step((R("Hurricane"), S, 0, 2500));
-        Step((R("Hurricane"), L, 1, 2400));
-        Step((park.GardenGate, S, 0, 3000));
+        Step((R("FerrisWheel"), L, 1, 1700), (G("GuideRoom_A1"), L, 1, 170));
+        Step((R("Hurricane"), S, 0, 2500), (G("GuideRoom_A2"), L, 1, 570));
+        Step((R("Hurricane"), L, 1, 2400), (G("GuideRoom_A1"), L, 2, 170));
+        Step((park.GardenGate, S, 0, 3000), (G("GuideRoom_A2"), L, 2, 570));
         Step((R("TopSpin"), S, 0, 3000), (R("DropTower"), S, 0, 3500));
         Step((R("TopSpin"), L, 1, 4500));
         Step((R("Evolution"), S, 0, 6500));
