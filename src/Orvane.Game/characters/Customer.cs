@@ -142,6 +142,8 @@ public sealed class Customer : Character, IFollower
     /// <summary>Back on its feet at <paramref name="position"/>, walking again.</summary>
     public void LeaveToy(Vector3 position)
     {
+        // A seat jump still under way must not put the customer back on the seat after it has left.
+        Transform.KillTweens();
         Transform.SetParent(null, true);
         SetAgentEnabled(true);
         if (navMeshAgent != null && !navMeshAgent.Warp(position))

@@ -5,8 +5,8 @@ namespace Orvane.Tests.Park;
 public sealed class ParkCustomersTests
 {
     /// <summary>
-    /// The real game scene with Reception_A and the spawner's section A. The park's rides do not take customers yet,
-    /// so a ride double with its line at the Kettle plot's queue head stands in for section A's rides.
+    /// The real game scene with Reception_A and the spawner's section A; a ride double with its line at the Kettle
+    /// plot's queue head stands in for section A's rides, so the run needs no purchase and the keeper hands over by hand.
     /// </summary>
     private sealed class Run : IDisposable
     {
@@ -124,5 +124,53 @@ public sealed class ParkCustomersTests
         var once = Play(5);
         var again = Play(5);
         Assert.Equal(once, again);
+    }
+
+    [Fact]
+    public void A_whole_visit_on_the_bought_kettle_ends_with_the_group_back_in_the_pool()
+    {
+        using var t = new GameTestWorld(3);
+        GameController c = null!;
+        t.World.Build(() => c = GameScene.Build(t.World));
+        t.Step();
+        var kettle = (BasicThemeParkUnit)c.AreaController.AreaMap[Area.AreaType.ThemePark].units.Single(u => u.Name == "Kettle");
+        var section = c.CustomerSpawner.sections[0];
+        Assert.Contains(kettle, section.sectionToys);
+        t.Step(30);
+        // Nothing to ride yet: nobody comes.
+        Assert.Equal(0, section.receptionUnit.CustomerQueue.Count);
+
+        kettle.OnPaymentComplete(kettle.PaymentField);
+        var keeper = c.Player;
+        void Walk(Vector3 to)
+        {
+            var from = keeper.Transform.Position;
+            var frames = (int)MathF.Ceiling(Vector3.Distance(from, to) / (4f * GameTestWorld.Frame));
+            for (var i = 1; i <= frames; i++)
+            {
+                keeper.Transform.Position = Vector3.Lerp(from, to, i / (float)frames);
+                t.Step();
+            }
+        }
+
+        Assert.True(t.StepUntil(() => section.receptionUnit.CustomerQueue.Count == ParkReceptions.QueueLimitA, 5f));
+        Walk(ParkReceptions.PadA);
+        Assert.True(t.StepUntil(() => keeper.customers.Count == 3, 5f));
+        var group = keeper.customers.Cast<Customer>().ToList();
+        Assert.All(group, g => Assert.Equal(ThemeParkToy.Kettle, g.targetToyClass));
+
+        Walk(new Vector3(-1.5f, 0f, 12f));
+        Walk(kettle.interactionArea.Transform.Position);
+        Assert.Empty(keeper.customers);
+        Assert.All(group, g => Assert.Same(kettle, g.targetToy));
+
+        // Seated one by one, the full cup rides, lets them off, and they walk out of the park.
+        Assert.True(t.StepUntil(() => kettle.SittingCustomerCount == 3, 15f));
+        Assert.All(group, g => Assert.IsType<CSWaitingToy>(g.stateMachine.CurrentState));
+        Assert.True(t.StepUntil(() => group.All(g => g.stateMachine.CurrentState is CSExiting), 40f));
+        Assert.All(group, g => Assert.Null(g.Transform.Parent));
+        Assert.True(t.StepUntil(() => group.All(g => !g.GameObject.ActiveSelf), 30f));
+        Assert.All(group, g => Assert.True(General.GetTopDownDistance(g.Transform.Position, ParkReceptions.ExitA) <= 0.25f));
+        Assert.DoesNotContain(t.Log.Entries, e => e.Level >= LogLevel.Error);
     }
 }
