@@ -269,7 +269,7 @@ public sealed class UpgradeKioskTests
     }
 
     [Fact]
-    public void The_kiosk_stands_in_the_store_area_and_is_bought_for_150_right_after_the_flower()
+    public void The_kiosk_stands_in_the_store_area_and_is_bought_for_150_right_after_the_flower_and_the_first_toilets()
     {
         using var f = new KioskFixture(bought: false);
         var store = f.Controller.AreaController.areas.Single(a => a.Type == Area.AreaType.Store);
@@ -278,7 +278,8 @@ public sealed class UpgradeKioskTests
 
         var steps = f.Controller.UnlockController.unlockSteps;
         var flower = steps.FindIndex(s => s.configs.Any(c => c.unit.Name == "Flower" && c.unlockType == PurchaseType.Standard));
-        var kioskStep = steps[flower + 1].configs.Single();
+        Assert.Equal("Toilets_A", steps[flower + 1].configs.Single().unit.Name);
+        var kioskStep = steps[flower + 2].configs.Single();
         Assert.Same(f.Kiosk, kioskStep.unit);
         Assert.Equal(PurchaseType.Standard, kioskStep.unlockType);
         Assert.Equal(150, kioskStep.price);

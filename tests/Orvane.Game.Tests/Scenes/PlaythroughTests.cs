@@ -87,7 +87,7 @@ public sealed class PlaythroughTests
             BalanceController.EarnCurrency(Currency.Dollar, granted);
             var unlock = GameController.Instance.UnlockController;
             var bought = new List<string>();
-            for (var step = 0; step < 5; step++)
+            for (var step = 0; step < 6; step++)
             {
                 var index = unlock.NextStepToUnlock;
                 var pads = OpenPads();
@@ -103,16 +103,17 @@ public sealed class PlaythroughTests
                 Assert.Equal(index + 1, unlock.NextStepToUnlock);
             }
 
-            Assert.Equal(new[] { "Kettle/UnitPad", "Flower/UnitPad", "UpgradeKiosk/UnitPad", "Kettle/LevelPad1", "GuideRoom_A1/UnitPad" }, bought);
-            spent = 100 + 90 + 150 + 250 + 500;
+            Assert.Equal(new[] { "Kettle/UnitPad", "Flower/UnitPad", "Toilets_A/UnitPad", "UpgradeKiosk/UnitPad", "Kettle/LevelPad1", "GuideRoom_A1/UnitPad" }, bought);
+            spent = 100 + 90 + 150 + 150 + 250 + 500;
             Assert.Equal(BalanceController.DEFAULT_MONEY + granted - spent, BalanceController.GetBalance(Currency.Dollar));
             t.Step(120);
             Assert.Empty(t.Log.Errors);
         }
 
         var prefs = new Preferences(data, new World(new WorldOptions { LogSink = new NullLogSink() }).Log);
-        Assert.Equal(5, prefs.GetInt(Constants.Prefs.NEXT_STEP_TO_UNLOCK));
+        Assert.Equal(6, prefs.GetInt(Constants.Prefs.NEXT_STEP_TO_UNLOCK));
         Assert.Equal(1, prefs.GetInt("/Units/UpgradeKiosk_state"));
+        Assert.Equal(1, prefs.GetInt("/Units/Toilets_A_state"));
         foreach (var (unit, level) in new[] { ("Kettle", 1), ("Flower", 0), ("GuideRoom_A1", 0) })
         {
             Assert.Equal(1, prefs.GetInt($"/Units/{unit}_state"));

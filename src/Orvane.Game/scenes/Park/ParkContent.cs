@@ -11,6 +11,7 @@ public static class ParkContent
         public ParkSection GardenGate { get; set; } = null!;
         public UpgradeUnit UpgradeKiosk { get; set; } = null!;
         public Dictionary<string, StaffUnit> StaffRooms { get; } = new();
+        public ToiletUnit ToiletsA { get; set; } = null!;
     }
 
     public static Built Build(World world, GameController controller)
@@ -24,6 +25,7 @@ public static class ParkContent
             built.Rides[ride.Name] = ParkRides.Build(world, units, ride);
         built.GardenGate = ParkBuildings.GardenGate(world, units);
         built.UpgradeKiosk = ParkKiosk.Build(world, units);
+        built.ToiletsA = ParkToilets.BuildA(world, units);
         var receptionA = ParkReceptions.Build(world, units, controller, built);
         ParkStaff.BuildGuideRoomsA(world, units, receptionA, built);
 
@@ -44,7 +46,7 @@ public static class ParkContent
         {
             MakeArea(Area.AreaType.ThemePark, rides),
             MakeArea(Area.AreaType.General, built.GardenGate),
-            MakeArea(Area.AreaType.Toilet),
+            MakeArea(Area.AreaType.Toilet, built.ToiletsA),
             MakeArea(Area.AreaType.Carnival),
             MakeArea(Area.AreaType.Employee, [.. built.StaffRooms.Values]),
             MakeArea(Area.AreaType.Store, built.UpgradeKiosk),

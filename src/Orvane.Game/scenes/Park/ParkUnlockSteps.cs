@@ -24,6 +24,7 @@ public static class ParkUnlockSteps
 
         Step((R("Kettle"), S, 0, 100));
         Step((R("Flower"), S, 0, 90));
+        Step((park.ToiletsA, S, 0, 150));
         Step((park.UpgradeKiosk, S, 0, 150));
         Step((R("Kettle"), L, 1, 250));
         Step((G("GuideRoom_A1"), S, 0, 500));
