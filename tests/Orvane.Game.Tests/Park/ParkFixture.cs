@@ -3,7 +3,7 @@ namespace Orvane.Tests.Park;
 /// <summary>A small park on the game controller: units built to order, areas and unlock steps, on a fresh or given save.</summary>
 internal sealed class ParkFixture : IDisposable
 {
-    public ParkFixture(string? dataPath = null) => T = new GameTestWorld(dataPath: dataPath);
+    public ParkFixture(string? dataPath = null, int seed = 1) => T = new GameTestWorld(seed, dataPath);
 
     public GameTestWorld T { get; }
     public World World => T.World;

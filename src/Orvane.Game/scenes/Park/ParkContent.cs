@@ -12,6 +12,7 @@ public static class ParkContent
         public UpgradeUnit UpgradeKiosk { get; set; } = null!;
         public Dictionary<string, StaffUnit> StaffRooms { get; } = new();
         public ToiletUnit ToiletsA { get; set; } = null!;
+        public BallThrowGame Carnival { get; set; } = null!;
     }
 
     public static Built Build(World world, GameController controller)
@@ -28,6 +29,7 @@ public static class ParkContent
         built.ToiletsA = ParkToilets.BuildA(world, units);
         var receptionA = ParkReceptions.Build(world, units, controller, built);
         ParkStaff.BuildGuideRoomsA(world, units, receptionA, built);
+        built.Carnival = ParkCarnival.Build(world, units);
 
         var areas = new GameObject(world, "Areas").Transform;
         Area MakeArea(Area.AreaType type, params Unit[] members)
@@ -47,7 +49,7 @@ public static class ParkContent
             MakeArea(Area.AreaType.ThemePark, rides),
             MakeArea(Area.AreaType.General, built.GardenGate),
             MakeArea(Area.AreaType.Toilet, built.ToiletsA),
-            MakeArea(Area.AreaType.Carnival),
+            MakeArea(Area.AreaType.Carnival, built.Carnival),
             MakeArea(Area.AreaType.Employee, [.. built.StaffRooms.Values]),
             MakeArea(Area.AreaType.Store, built.UpgradeKiosk),
         };

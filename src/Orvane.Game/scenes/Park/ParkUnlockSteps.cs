@@ -32,6 +32,7 @@ public static class ParkUnlockSteps
         Step((R("BalloonRace"), S, 0, 700));
         Step((R("BalloonRace"), L, 1, 800));
         Step((R("PirateShip"), S, 0, 1100));
+        Step((park.Carnival, S, 0, 1200));
         Step((R("PirateShip"), L, 1, 1100));
         Step((G("GuideRoom_A2"), S, 0, 1700));
         Step((R("FerrisWheel"), S, 0, 2000));
