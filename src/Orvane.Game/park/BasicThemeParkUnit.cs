@@ -242,6 +242,7 @@ public class BasicThemeParkUnit : UpgradableUnit, ICustomerRide
     {
         interactionArea.PlayerEntered -= _onPlayerEnter;
         interactionArea.PlayerExited += _onPlayerExit;
+        player.LookAtTheToy(Transform.Position);
         player.NotifyOnThemeParkToy(this);
     }
 
@@ -249,6 +250,7 @@ public class BasicThemeParkUnit : UpgradableUnit, ICustomerRide
     {
         interactionArea.PlayerEntered += _onPlayerEnter;
         interactionArea.PlayerExited -= _onPlayerExit;
+        player.ResetCamera();
     }
 
     /// <summary>Hides the ride's parts, shows the ride to the player, then pops the parts in.</summary>

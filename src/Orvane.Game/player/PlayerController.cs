@@ -54,7 +54,10 @@ public partial class PlayerController : BaseEmployee
         set => _characterController = value;
     }
 
-    /// <summary>True while the speed buff runs: the keeper walks at the buffed speed whatever its level.</summary>
+    /// <summary>
+    /// True from <see cref="ActivateSpeedBuff"/> until the buff ends: the keeper drives at the buffed speed whatever its
+    /// level and its followers ride along. Writable so a scene script can force it; the buff's own end clears it.
+    /// </summary>
     public bool IsSpeedBuffActive { get; set; }
 
     /// <summary>Whether the movement switch is on.</summary>
@@ -63,7 +66,7 @@ public partial class PlayerController : BaseEmployee
     /// <summary>Walking speed without the buff, from the "Speed" level.</summary>
     public float CurrentSpeed => _currentSpeed;
 
-    /// <summary>Local scale of the animator's object when the keeper was initialised.</summary>
+    /// <summary>Local scale of the keeper's figure when the keeper was initialised.</summary>
     public Vector3 DefaultCharacterScale => _defaultCharacterScale;
 
     public override void Init()
@@ -75,7 +78,7 @@ public partial class PlayerController : BaseEmployee
 
         base.Init();
         _mTransform = Transform;
-        _defaultCharacterScale = CharacterAnimator != null ? CharacterAnimator.Transform.LocalScale : Vector3.One;
+        _defaultCharacterScale = RigTransform?.LocalScale ?? Vector3.One;
         _moneyMask = 1 << ParkLayers.EnsureMoney(World);
         _groundMask = 1 << ParkLayers.EnsureGround(World);
         _currentSpeed = SpeedFor(speed);

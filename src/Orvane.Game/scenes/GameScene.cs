@@ -44,6 +44,7 @@ public static class GameScene
         controller.starterUI = Prefabs.AddInterface(world, controller.UIController);
         controller.Player = world.Instantiate(Prefabs.Keeper).GetComponent<PlayerController>()!;
         KeeperCameras.Build(world, controller);
+        BoostContent.BuildCar(world, controller.Player);
         world.Instantiate(Prefabs.Joystick).GetComponent<Joystick>()!.inputController = input;
         return controller;
     }

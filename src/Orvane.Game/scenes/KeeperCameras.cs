@@ -30,6 +30,9 @@ public static class KeeperCameras
         followCam.OrthographicSize = FollowOrthographicSize;
         followCam.Follow = keeper;
         followCam.FollowOffset = new Vector3(0f, 0f, -FollowDistance);
+        var lean = follow.AddComponent<CameraOffset>();
+        lean.VirtualCamera = followCam;
+        controller.Player.cameraOffset = lean;
 
         // Switched on one at a time by the focus queue; they share the follow camera's rotation.
         var focus = controller.FocusCamera;
