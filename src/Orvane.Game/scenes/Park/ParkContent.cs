@@ -13,6 +13,7 @@ public static class ParkContent
         public Dictionary<string, StaffUnit> StaffRooms { get; } = new();
         public ToiletUnit ToiletsA { get; set; } = null!;
         public BallThrowGame Carnival { get; set; } = null!;
+        public ChangingRoomUnit OutfitShop { get; set; } = null!;
     }
 
     public static Built Build(World world, GameController controller)
@@ -26,6 +27,7 @@ public static class ParkContent
             built.Rides[ride.Name] = ParkRides.Build(world, units, ride);
         built.GardenGate = ParkBuildings.GardenGate(world, units);
         built.UpgradeKiosk = ParkKiosk.Build(world, units);
+        built.OutfitShop = ParkOutfitShop.Build(world, units, controller.Player);
         built.ToiletsA = ParkToilets.BuildA(world, units);
         var receptionA = ParkReceptions.Build(world, units, controller, built);
         ParkStaff.BuildGuideRoomsA(world, units, receptionA, built);
@@ -51,7 +53,7 @@ public static class ParkContent
             MakeArea(Area.AreaType.Toilet, built.ToiletsA),
             MakeArea(Area.AreaType.Carnival, built.Carnival),
             MakeArea(Area.AreaType.Employee, [.. built.StaffRooms.Values]),
-            MakeArea(Area.AreaType.Store, built.UpgradeKiosk),
+            MakeArea(Area.AreaType.Store, built.UpgradeKiosk, built.OutfitShop),
         };
         controller.UnlockController.unlockSteps = ParkUnlockSteps.Create(built);
         return built;

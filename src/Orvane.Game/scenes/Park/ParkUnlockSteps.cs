@@ -29,7 +29,7 @@ public static class ParkUnlockSteps
         Step((R("Kettle"), L, 1, 250));
         Step((G("GuideRoom_A1"), S, 0, 500));
         Step((R("Flower"), L, 1, 450));
-        Step((R("BalloonRace"), S, 0, 700));
+        Step((R("BalloonRace"), S, 0, 700), (park.OutfitShop, S, 0, 300));
         Step((R("BalloonRace"), L, 1, 800));
         Step((R("PirateShip"), S, 0, 1100));
         Step((park.Carnival, S, 0, 1200));

@@ -1,0 +1,221 @@
+namespace Orvane.Tests.Interface;
+
+public sealed class OutfitShopTests
+{
+    private const string ShopPath = "/Units/OutfitShop";
+
+    /// <summary>The real game scene, started, with the outfit shop bought and the outfits saved before it loads.</summary>
+    private sealed class Shop : IDisposable
+    {
+        private readonly GameTestWorld _world;
+
+        public Shop(int activeSkin = 0, bool[]? owned = null, int? balance = null)
+        {
+            var dataPath = Path.Combine(Path.GetTempPath(), "orvane-game-tests", Guid.NewGuid().ToString("N"));
+            Directory.CreateDirectory(dataPath);
+            var prefs = new Preferences(dataPath, new Log(new CaptureLogSink()));
+            prefs.SetInt(ShopPath + Orvane.Unit.StateSuffix, (int)UnitStateEnum.Purchased);
+            prefs.SetInt(Constants.Prefs.ACTIVE_SKIN, activeSkin);
+            prefs.Flush();
+            if (owned != null)
+                File.WriteAllBytes(Path.Combine(dataPath, PlayerController.OwnedSkinsKey + ".dat"), Map(owned));
+
+            _world = new GameTestWorld(dataPath: dataPath);
+            World.Build(() => Controller = GameScene.Build(World));
+            Step();
+            Tap(new Vector2(540f, 300f));
+            var focus = Controller.FocusCamera;
+            Assert.True(_world.StepUntil(() => !focus.IsRunning && focus.Queue.Count == 0 && Keeper.InputEnabled, 15f));
+            if (balance is { } b)
+                KioskFixture.SetBalance(b);
+        }
+
+        public World World => _world.World;
+        public GameController Controller { get; private set; } = null!;
+        public PlayerController Keeper => Controller.Player;
+        public string DataPath => _world.DataPath;
+
+        public ChangingRoomUnit Unit =>
+            Controller.AreaController.areas.SelectMany(a => a.units).OfType<ChangingRoomUnit>().Single();
+
+        public SkinButton Tile(int index) => Unit.buttonConfigs[index].skinButton!;
+
+        public void Step(int frames = 1) => _world.Step(frames);
+
+        public void WalkTo(Vector3 position)
+        {
+            Keeper.Transform.Position = position;
+            var end = World.Time.TimeAsDouble + 0.05;
+            while (World.Time.TimeAsDouble < end)
+                Step();
+        }
+
+        public void Tap(Component element) => Tap(InterfaceFixture.ScreenCentre(element.GetComponent<RectTransform>()!));
+
+        public void Tap(Vector2 screen)
+        {
+            _world.Press(screen);
+            Step();
+            _world.Release(screen);
+            Step();
+        }
+
+        public void Open()
+        {
+            WalkTo(ParkOutfitShop.PadPosition);
+            Tap(new Vector2(540f, 500f));
+            Assert.True(Unit.IsOpen);
+        }
+
+        public void Close() => Tap(Unit.closeButton);
+
+        public bool[] OwnedOnFile() =>
+            NrbfMapReader.Read(File.ReadAllBytes(Path.Combine(DataPath, PlayerController.OwnedSkinsKey + ".dat")))!
+                .OrderBy(e => e.Key).Select(e => e.Value).ToArray();
+
+        public int SavedActiveSkin => new Preferences(DataPath, new Log(new CaptureLogSink())).GetInt(Constants.Prefs.ACTIVE_SKIN, -99);
+
+        public bool Wears(int outfit) => Keeper.skins[outfit].skinObjects.All(o => o.ActiveSelf);
+
+        public void Dispose()
+        {
+            _world.Dispose();
+            try
+            {
+                Directory.Delete(DataPath, true);
+            }
+            catch (IOException)
+            {
+            }
+        }
+    }
+
+    private static byte[] Map(bool[] owned)
+    {
+        var map = new Dictionary<int, bool>();
+        for (var i = 0; i < owned.Length; i++)
+            map[i] = owned[i];
+        return NrbfMapWriter.Write(map);
+    }
+
+    [Fact]
+    public void opening_puts_the_keeper_on_the_stand_and_draws_each_tile_for_its_outfit()
+    {
+        using var s = new Shop(activeSkin: 2, owned: new[] { true, false, true, false, false });
+        s.Controller.RewardedManager.countingEnabled = true;
+        s.Open();
+
+        Assert.Equal(SkinButton.SkinButtonMode.Active, s.Tile(2).Mode);
+        Assert.Equal(new Vector3(1.2f), s.Tile(2).Transform.LocalScale);
+        Assert.Equal(SkinButton.SkinButtonMode.Unlocked, s.Tile(0).Mode);
+        foreach (var i in new[] { 1, 3, 4 })
+        {
+            Assert.Equal(SkinButton.SkinButtonMode.Locked, s.Tile(i).Mode);
+            Assert.Equal(Outfits.Prices[i].ToString(System.Globalization.CultureInfo.InvariantCulture), s.Tile(i).priceText.Text);
+            Assert.Equal(Vector3.One, s.Tile(i).Transform.LocalScale);
+        }
+
+        Assert.Equal("Chef", s.Unit.skinNameText.Text);
+        Assert.False(s.Keeper.InputEnabled);
+        Assert.False(s.Controller.RewardedManager.countingEnabled);
+        Assert.False(s.Controller.UIController.SettingsPanel.GameObject.ActiveSelf);
+        Assert.True(s.Unit.vCam.GameObject.ActiveSelf);
+        var at = s.Keeper.Transform.Position;
+        Assert.Equal(ParkOutfitShop.PadPosition.X, at.X, 3);
+        Assert.Equal(ParkOutfitShop.PadPosition.Z, at.Z, 3);
+        Assert.True(Vector3.Distance(s.Unit.standTransform.Forward, s.Keeper.Transform.Forward) < 1e-3f);
+
+        s.Step(30);
+        // The keeper stays up on the podium and the shop's camera is the one in use.
+        Assert.Equal(ParkOutfitShop.StandPosition.Y, s.Keeper.Transform.Position.Y, 2);
+        Assert.True(s.Unit.vCam.IsNewest);
+    }
+
+    [Theory]
+    [InlineData(600, true)]
+    [InlineData(599, false)]
+    public void the_buy_button_buys_at_the_price_and_shakes_the_tile_below_it(int balance, bool bought)
+    {
+        using var s = new Shop(balance: balance);
+        s.Open();
+        s.Tap(s.Tile(1).buyButton);
+
+        Assert.Equal(bought ? 0 : balance, KioskFixture.Balance);
+        Assert.Equal(bought, s.Wears(1));
+        Assert.Equal(bought ? 1 : 0, s.SavedActiveSkin);
+        Assert.Equal(new[] { true, bought, false, false, false }, s.OwnedOnFile());
+        Assert.Equal(bought ? SkinButton.SkinButtonMode.Active : SkinButton.SkinButtonMode.Locked, s.Tile(1).Mode);
+        if (!bought)
+        {
+            Assert.True(Tweens.For(s.World).IsTweening(s.Tile(1).Transform));
+            s.Step(3);
+            Assert.NotEqual(Vector3.One, s.Tile(1).Transform.LocalScale);
+            s.Step(40);
+            Assert.Equal(Vector3.One, s.Tile(1).Transform.LocalScale);
+        }
+
+        // Walking stays off after a purchase until the shop is closed.
+        Assert.False(s.Keeper.InputEnabled);
+        s.Close();
+        Assert.True(s.Keeper.InputEnabled);
+        Assert.Equal(bought, s.Wears(1));
+    }
+
+    [Fact]
+    public void a_locked_outfit_tried_on_is_taken_off_again_on_closing()
+    {
+        using var s = new Shop(activeSkin: 1, owned: new[] { true, true, false, false, false });
+        s.Open();
+        s.Tap(s.Tile(3));
+        Assert.True(s.Wears(3));
+        Assert.Equal("Astronaut", s.Unit.skinNameText.Text);
+        Assert.Equal(SkinButton.SkinButtonMode.Locked, s.Tile(3).Mode);
+        Assert.Equal(new Vector3(1.2f), s.Tile(3).Transform.LocalScale);
+        Assert.Equal(Vector3.One, s.Tile(1).Transform.LocalScale);
+        Assert.Equal(1, s.SavedActiveSkin);
+
+        // Something else had switched the offers' clock off too: closing switches it on regardless.
+        s.Controller.RewardedManager.countingEnabled = false;
+        s.Close();
+        Assert.True(s.Wears(1));
+        Assert.False(s.Unit.IsOpen);
+        Assert.True(s.Keeper.InputEnabled);
+        Assert.True(s.Controller.RewardedManager.countingEnabled);
+        Assert.True(s.Controller.UIController.SettingsPanel.GameObject.ActiveSelf);
+        Assert.False(s.Unit.vCam.GameObject.ActiveSelf);
+        Assert.Equal(new[] { true, true, false, false, false }, s.OwnedOnFile());
+    }
+
+    [Fact]
+    public void clicking_an_owned_tile_wears_and_saves_it_at_once_and_a_second_click_changes_nothing()
+    {
+        using var s = new Shop(activeSkin: 0, owned: new[] { true, false, false, false, true });
+        s.Open();
+        for (var click = 0; click < 2; click++)
+        {
+            s.Tap(s.Tile(4));
+            Assert.True(s.Wears(4));
+            Assert.Equal(4, s.SavedActiveSkin);
+            Assert.Equal(SkinButton.SkinButtonMode.Active, s.Tile(4).Mode);
+            Assert.Equal(SkinButton.SkinButtonMode.Unlocked, s.Tile(0).Mode);
+            Assert.Equal(new Vector3(1.2f), s.Tile(4).Transform.LocalScale);
+            Assert.Equal("Royal", s.Unit.skinNameText.Text);
+        }
+
+        s.Close();
+        Assert.True(s.Wears(4));
+    }
+
+    [Fact]
+    public void the_shop_opens_again_only_after_the_keeper_left_its_pad()
+    {
+        using var s = new Shop();
+        s.Open();
+        s.Close();
+        s.Tap(new Vector2(540f, 500f));
+        Assert.False(s.Unit.IsOpen);
+
+        s.WalkTo(new Vector3(-4f, 0f, 10f));
+        s.Open();
+    }
+}
