@@ -79,8 +79,9 @@ public sealed class KeeperWindowTests : IDisposable
                 else if (sinceFirstPickup >= 0)
                     sinceFirstPickup++;
 
-                // A third of a second on: bills in the air, stacks still ahead of the keeper.
-                if (!shotWithBills && sinceFirstPickup == 20 && area.MoneyCount > 0)
+                // Some frames on, bills in the air and stacks still ahead of the keeper; how many depends on the
+                // machine's frame time, so take the first such frame from the fifth on.
+                if (!shotWithBills && sinceFirstPickup >= 5 && area.MoneyCount > 0)
                 {
                     host.Screenshot(walking);
                     shotWithBills = true;
