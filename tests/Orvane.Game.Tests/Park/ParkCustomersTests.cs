@@ -173,4 +173,37 @@ public sealed class ParkCustomersTests
         Assert.All(group, g => Assert.True(General.GetTopDownDistance(g.Transform.Position, ParkReceptions.ExitA) <= 0.25f));
         Assert.DoesNotContain(t.Log.Entries, e => e.Level >= LogLevel.Error);
     }
+
+    [Theory]
+    [InlineData(true, 6)]
+    [InlineData(false, 0)]
+    public void Section_b_gets_customers_at_its_own_reception_once_the_garden_gate_is_open(bool gateBought, int expected)
+    {
+        using var t = new GameTestWorld(2);
+        t.World.Prefs.SetInt("/Units/TopSpin" + Unit.StateSuffix, (int)UnitStateEnum.Purchased);
+        if (gateBought)
+            t.World.Prefs.SetInt("/Units/GardenGate" + Unit.StateSuffix, (int)UnitStateEnum.Purchased);
+        t.World.LoadSceneNow(1);
+        var spawner = GameController.Instance.CustomerSpawner;
+        Assert.Equal(2, spawner.sections.Length);
+        var a = spawner.sections[0];
+        var b = spawner.sections[1];
+        Assert.Equal(ParkReceptions.SpawnB, b.sampledSpawnPos);
+        t.Step();
+        var first = b.receptionUnit.CustomerQueue.Front;
+        t.Step(60 * 4);
+
+        Assert.Equal(0, a.receptionUnit.CustomerQueue.Count);
+        Assert.Equal(expected, b.receptionUnit.CustomerQueue.Count);
+        if (gateBought)
+        {
+            Assert.NotNull(first);
+            Assert.Same(first, b.receptionUnit.CustomerQueue.Front);
+            Assert.Same(b.customerExitPos, first!.exitTransform);
+            Assert.True(Vector3.Distance(first.Transform.Position, ParkReceptions.QueueHeadB) < 0.1f);
+            // The line grows east, toward the apron the customers come from.
+            var last = b.receptionUnit.CustomerQueue.PlaceOf(5);
+            Assert.Equal(ParkReceptions.QueueHeadB.X + 5f, last.X, 3);
+        }
+    }
 }

@@ -57,9 +57,6 @@ public static class ParkBuildings
             Shapes.Sphere(world, planters.Transform, $"Bush{x}", new Vector3(x, 0.9f, -1f), 0.6f, Color.FromHex(0x66BB6A));
         }
 
-        var booth = Shapes.Group(world, unlocked.Transform, "ReceptionB");
-        ReceptionBooth(world, booth.Transform, "Booth", new Vector3(7.0f, 0f, 11.8f), 180f);
-
         unit.lockedObjects = locked;
         unit.unlockedObjects = unlocked;
         unit.PaymentField = ParkPads.Pad(world, t, "UnitPad", new Vector3(0, 0, -2.4f));

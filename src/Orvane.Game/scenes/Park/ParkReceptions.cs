@@ -1,6 +1,6 @@
 namespace Orvane;
 
-/// <summary>Section A's reception (booth, line, pad, check-in ring, guide spots) and the spawner's record of section A.</summary>
+/// <summary>The two receptions (booth, line, pad, check-in ring, guide spots) and the spawner's records of sections A and B.</summary>
 public static class ParkReceptions
 {
     public static readonly Color CheckInOrange = Color.FromHex(0xFF8A3D);
@@ -14,46 +14,75 @@ public static class ParkReceptions
     public static readonly Vector3 ExitA = new(6f, 0f, -7f);
     public const int QueueLimitA = 6;
 
+    public static readonly Vector3 BoothB = new(7.0f, 0f, 90.8f);
+    public static readonly Vector3 QueueHeadB = new(6.5f, 0f, 86.0f);
+    public static readonly Vector3 PadB = new(4.2f, 0f, 86.0f);
+    public static readonly Vector3 RingB = new(6.5f, 2.6f, 86.0f);
+    public static readonly Vector3 GuideWaitB = new(8.0f, 0f, 82.4f);
+    public static readonly Vector3 SpawnB = new(19.5f, 0f, 84f);
+    public static readonly Vector3 ExitB = new(19.5f, 0f, 88.5f);
+    public const int QueueLimitB = 6;
+
     /// <summary>Section A's rides, in the spawner's order.</summary>
     public static readonly string[] SectionARides = { "Kettle", "Flower", "BalloonRace", "PirateShip", "FerrisWheel", "Hurricane" };
 
-    /// <summary>Builds Reception_A under <paramref name="parent"/> and gives the spawner section A (its rides that take customers).</summary>
+    /// <summary>Section B's rides, in the spawner's order.</summary>
+    public static readonly string[] SectionBRides = { "TopSpin", "DropTower", "Evolution", "FireBall", "RollerCoaster", "RollerCoaster2" };
+
+    /// <summary>
+    /// Builds Reception_A under <paramref name="parent"/> and Reception_B among the garden gate's unlocked objects
+    /// (so it opens with the gate), and gives the spawner sections A and B with their rides that take customers.
+    /// Answers Reception_A; Reception_B is section B's <c>receptionUnit</c>.
+    /// </summary>
     public static Reception Build(World world, Transform parent, GameController controller, ParkContent.Built built)
     {
-        var reception = BuildReception(world, parent, "Reception_A", BoothA, 90f, QueueHeadA, 0f, PadA, RingA, GuideWaitA);
-        var rides = new List<ICustomerRide>();
-        foreach (var name in SectionARides)
+        var a = BuildReception(world, parent, "Reception_A", BoothA, 90f, QueueHeadA, 0f, QueueLimitA, PadA, RingA, GuideWaitA);
+        var b = BuildReception(world, built.GardenGate.unlockedObjects.Transform, "Reception_B", BoothB, 180f, QueueHeadB, 270f, QueueLimitB, PadB, RingB, GuideWaitB);
+        var points = Shapes.Group(world, parent, "SpawnPoints").Transform;
+        controller.CustomerSpawner.sections = new[]
         {
-            if (built.Rides.TryGetValue(name, out var ride) && ride is ICustomerRide r)
+            Section(world, points, "A", a, SectionARides, SpawnA, ExitA, built),
+            Section(world, points, "B", b, SectionBRides, SpawnB, ExitB, built),
+        };
+        return a;
+    }
+
+    private static SpawnController.ParkSection Section(
+        World world, Transform points, string name, Reception reception, string[] rideNames, Vector3 spawn, Vector3 exit, ParkContent.Built built)
+    {
+        var rides = new List<ICustomerRide>();
+        foreach (var rideName in rideNames)
+        {
+            if (built.Rides.TryGetValue(rideName, out var ride) && ride is ICustomerRide r)
                 rides.Add(r);
         }
 
-        var points = Shapes.Group(world, parent, "SectionA_Points");
-        controller.CustomerSpawner.sections = new[]
+        return new SpawnController.ParkSection
         {
-            new SpawnController.ParkSection
-            {
-                receptionUnit = reception,
-                sectionToys = rides.ToArray(),
-                customerSpawnPos = Shapes.Group(world, points.Transform, "CustomerSpawnA", SpawnA).Transform,
-                customerExitPos = Shapes.Group(world, points.Transform, "CustomerExitA", ExitA).Transform,
-                lastToyType = ThemeParkToy.Kettle,
-            },
+            receptionUnit = reception,
+            sectionToys = rides.ToArray(),
+            customerSpawnPos = Shapes.Group(world, points, "CustomerSpawn" + name, spawn).Transform,
+            customerExitPos = Shapes.Group(world, points, "CustomerExit" + name, exit).Transform,
+            lastToyType = ThemeParkToy.Kettle,
         };
-        return reception;
     }
 
-    /// <summary>A reception: the booth look, its line facing <paramref name="queueYaw"/>, the walk-in pad, the orange check-in ring and the first guide spot.</summary>
+    /// <summary>
+    /// A reception: the booth look, its line facing <paramref name="queueYaw"/>, the walk-in pad, the orange check-in ring
+    /// and the first guide spot, all given in world positions.
+    /// </summary>
     public static Reception BuildReception(
-        World world, Transform parent, string name, Vector3 booth, float boothYaw, Vector3 queueHead, float queueYaw, Vector3 pad, Vector3 ring, Vector3 guideWait)
+        World world, Transform parent, string name, Vector3 booth, float boothYaw, Vector3 queueHead, float queueYaw, int queueLimit, Vector3 pad, Vector3 ring, Vector3 guideWait)
     {
         var go = Shapes.Group(world, parent, name);
         var t = go.Transform;
+        // The reception's frame is the world's, whatever holds it, so its points read as the park sheet gives them.
+        t.SetPositionAndRotation(Vector3.Zero, Quaternion.Identity);
         var reception = go.AddComponent<Reception>();
         ParkBuildings.ReceptionBooth(world, t, "Booth", booth, boothYaw);
 
         var queue = Shapes.Group(world, t, "CustomerQueue", queueHead, queueYaw).AddComponent<CustomerQueue>();
-        queue.QueueLimit = QueueLimitA;
+        queue.QueueLimit = queueLimit;
         reception.CustomerQueue = queue;
 
         var padHolder = Shapes.Group(world, t, "Pad", pad);
