@@ -94,8 +94,10 @@ internal sealed partial class XPointerPoller : IDisposable
     public void Dispose()
     {
         _running = false;
-        _thread.Join(500);
-        XCloseDisplay(_display);
+
+        // Closing the connection under a query still running would crash the process: leak it instead.
+        if (_thread.Join(5000))
+            XCloseDisplay(_display);
     }
 
     private readonly record struct Edge(bool Down, int X, int Y);
