@@ -4,7 +4,7 @@ namespace Orvane;
 /// One ball-throw stall of the carnival game: a customer throws its balls at the cups, then the stall stays dirty,
 /// its cleaning pad open, until the keeper or a cleaner has cleaned it; then cups and balls fly back into place.
 /// </summary>
-public sealed class ThrowGroup : Behaviour
+public sealed class ThrowGroup : Behaviour, ICleanable
 {
     public const float BallFlightTime = 0.35f;
     public const float BallBounceTime = 0.4f;
@@ -42,6 +42,7 @@ public sealed class ThrowGroup : Behaviour
     private bool _occupied;
     private bool _isPlayerCleaning;
     private bool _isEmployeeCleaning;
+    private Cleaner? _cleaningEmployee;
     private Customer? _currentCustomer;
     private int _thrownBallCount;
     private int _fallenCupsCount;
@@ -164,12 +165,27 @@ public sealed class ThrowGroup : Behaviour
         Keeper?.StopSweeping();
     }
 
+    /// <summary>A cleaner has arrived; a dirty stall cleans at its rate from the next frame on.</summary>
+    public void GetCleanedByEmployee(Cleaner cleaningEmployee)
+    {
+        _cleaningEmployee = cleaningEmployee;
+
+        // A cleaner only looks again once it has arrived: the stall may have been cleaned, or even taken by a
+        // customer, meanwhile. Cleaning it then would reset the cups under a game and never end it.
+        if (!IsClean)
+            _isEmployeeCleaning = true;
+    }
+
     /// <summary>One frame of cleaning; at 1 the stall is clean and its cups and balls fly home one after another.</summary>
     public void ClearSingleFrame()
     {
-        if (!_isPlayerCleaning)
+        float rate;
+        if (_isPlayerCleaning)
+            rate = 1f / Constants.Numbers.PLAYER_CLEAN_DURATION;
+        else if (_cleaningEmployee != null)
+            rate = 1f / _cleaningEmployee.CleaningDuration;
+        else
             return;
-        var rate = 1f / Constants.Numbers.PLAYER_CLEAN_DURATION;
 
         clearProcess = Math.Clamp(clearProcess + World.Time.DeltaTime * rate, 0f, 1f);
         SetFill(clearProcess);

@@ -11,9 +11,11 @@ internal sealed class CarnivalFixture : IDisposable
 
     public readonly ParkFixture F;
     public BallThrowGame Game = null!;
+    public Cleaner? Cleaner;
 
     /// <param name="dirtyStalls">Stalls whose saved value reads 0 when the game wakes.</param>
-    public CarnivalFixture(int seed = 1, bool purchased = true, int price = 30, int stalls = 4, params int[] dirtyStalls)
+    /// <param name="cleanerAt">Where a cleaner stands when play starts; none without it.</param>
+    public CarnivalFixture(int seed = 1, bool purchased = true, int price = 30, int stalls = 4, Vector3? cleanerAt = null, params int[] dirtyStalls)
     {
         F = new ParkFixture(seed: seed);
         F.Build(p =>
@@ -34,8 +36,23 @@ internal sealed class CarnivalFixture : IDisposable
             p.World.Prefs.Flush();
             p.AddArea(Area.AreaType.Carnival, Game);
             p.C.Player.Transform.Position = Away;
+            if (cleanerAt is { } home)
+            {
+                var targets = Array.ConvertAll(Game.throwGroups, g => g.GameObject);
+                Cleaner = Prefabs.BuildCleaner(p.World, "Cleaner", targets);
+                Cleaner.Transform.Position = home;
+                Cleaner.GameObject.SetActive(false);
+            }
         });
         F.Touch();
+
+        // As its staff room does once bought.
+        if (Cleaner != null)
+        {
+            Cleaner.GameObject.SetActive(true);
+            Cleaner.Initialize(0);
+            Cleaner.StartGame();
+        }
     }
 
     public World World => F.World;

@@ -79,6 +79,55 @@ public sealed class ParkCarnivalTests
         }
     }
 
+    [Fact]
+    public void In_the_real_park_a_bought_cleaner_room_sends_its_cleaner_to_a_stall_saved_dirty_and_back_home()
+    {
+        var data = Path.Combine(Path.GetTempPath(), "orvane-cleaner-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(data);
+        var seed = new Preferences(data, new Log(new CaptureLogSink()));
+        seed.SetInt("/Units/Carnival" + Unit.StateSuffix, (int)UnitStateEnum.Purchased);
+        seed.SetInt("/Units/" + ParkCleaner.RoomName + Unit.StateSuffix, (int)UnitStateEnum.Purchased);
+        seed.SetFloat("/Units/Carnival_0", 0f);
+        seed.Flush();
+
+        using var t = new GameTestWorld(dataPath: data);
+        try
+        {
+            t.World.LoadSceneNow(1);
+            t.Step();
+            t.Press(StickCentre);
+            t.Step();
+            t.Release(StickCentre);
+            t.Step();
+
+            var game = (BallThrowGame)GameController.Instance.AreaController.AreaMap[Area.AreaType.Carnival].units.Single();
+            var room = GameController.Instance.AreaController.AreaMap[Area.AreaType.Employee].units.OfType<StaffUnit>().Single(u => u.Name == ParkCleaner.RoomName);
+            var cleaner = Assert.IsType<Cleaner>(room.staff);
+            Assert.True(cleaner.GameObject.ActiveInHierarchy);
+            Assert.Equal(game.throwGroups.Length, cleaner.targets.Length);
+            var stall = game.throwGroups[0];
+            Assert.False(stall.IsClean);
+
+            Assert.True(t.StepUntil(() => stall.IsEmployeeCleaning, 15f), "the cleaner never reached the stall");
+            Assert.True(cleaner.isSweeping);
+            Assert.True(t.StepUntil(() => stall.IsClean, Prefabs.CleanerCleaningDuration + 0.2f), "the stall was not cleaned in time");
+            Assert.Equal(1f, new Preferences(data, new Log(new CaptureLogSink())).GetFloat(game.KeyOf(0)));
+            Assert.True(t.StepUntil(() => General.GetTopDownDistance(cleaner.Transform.Position, ParkCleaner.Home) <= Cleaner.ArriveDistance, 15f), "the cleaner never got home");
+            Assert.False(cleaner.isSweeping);
+            Assert.Empty(t.Log.Errors);
+        }
+        finally
+        {
+            try
+            {
+                Directory.Delete(data, true);
+            }
+            catch (IOException)
+            {
+            }
+        }
+    }
+
     /// <summary>Walks the keeper with the on-screen stick; the default camera looks north, so pushing up walks +z.</summary>
     private sealed class StickWalker(GameTestWorld t)
     {

@@ -32,6 +32,7 @@ public static class ParkContent
         var receptionA = ParkReceptions.Build(world, units, controller, built);
         ParkStaff.BuildGuideRoomsA(world, units, receptionA, built);
         built.Carnival = ParkCarnival.Build(world, units);
+        built.StaffRooms[ParkCleaner.RoomName] = ParkCleaner.Build(world, units, built.Carnival);
 
         var areas = new GameObject(world, "Areas").Transform;
         Area MakeArea(Area.AreaType type, params Unit[] members)
