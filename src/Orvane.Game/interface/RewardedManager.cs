@@ -1,8 +1,160 @@
+using System.Collections;
+
 namespace Orvane;
 
-/// <summary>The speed-boost offer cycle.</summary>
+/// <summary>
+/// The speed-boost offer cycle: one independent cycle per entry, each counting play time (only while
+/// <see cref="countingEnabled"/> is on) before its offer shows up beside the keeper, then waiting for the offer's outcome.
+/// </summary>
 public class RewardedManager : OrvaneObject
 {
+    public const int MinPrice = 250;
+    public const int MaxPrice = 200000;
+    public const float PriceShare = 0.25f;
+
     /// <summary>The offers' clock runs only while this is on; the shops and the tutorial switch it.</summary>
     public bool countingEnabled = true;
+
+    public List<RewardedContainer> rewardedConfigs = new();
+
+    private readonly Action<SceneRewarded> _onAccepted;
+    private readonly Action<SceneRewarded> _onTimeout;
+
+    public RewardedManager()
+    {
+        _onAccepted = OnRewardedAccepted;
+        _onTimeout = OnRewardedTimeout;
+    }
+
+    public override void StartGame()
+    {
+        base.StartGame();
+        for (var i = 0; i < rewardedConfigs.Count; i++)
+        {
+            var entry = rewardedConfigs[i];
+            entry.Routine = StartRoutine(WaitForRewarded(entry.rewarded, false, true));
+        }
+    }
+
+    /// <summary>One turn of a cycle: the reward's own time if it was just bought, then the counted wait, then the offer.</summary>
+    public IEnumerator WaitForRewarded(Rewarded rewarded, bool isPlayed, bool firstTime)
+    {
+        rewarded.sceneRewarded.Accepted -= _onAccepted;
+        rewarded.sceneRewarded.TimeOut -= _onTimeout;
+
+        // The boost's own time runs on the frame clock, whether counting is on or not.
+        if (isPlayed)
+            yield return new WaitForSeconds(rewarded.rewardSelector.ActiveDuration);
+
+        var entry = EntryOf(rewarded);
+        var wait = firstTime ? entry.initialDuraiton : entry.betweenDuration;
+        var counted = 0f;
+        while (counted < wait)
+        {
+            if (countingEnabled)
+                counted += World.Time.DeltaTime;
+            yield return null;
+        }
+
+        entry.rewarded.sceneRewarded.AppearOnScene(rewarded.rewardSelector.GetExplanation(), entry.stayActiveDuration, OfferPrice());
+        rewarded.sceneRewarded.Accepted += _onAccepted;
+        rewarded.sceneRewarded.TimeOut += _onTimeout;
+    }
+
+    public void OnRewardedAccepted(SceneRewarded sceneRewarded)
+    {
+        var entry = EntryOf(sceneRewarded);
+        entry.Routine = StartRoutine(WaitForRewarded(entry.rewarded, true, false));
+        entry.rewarded.rewardSelector.RewardPlayer();
+    }
+
+    public void OnRewardedTimeout(SceneRewarded sceneRewarded)
+    {
+        var entry = EntryOf(sceneRewarded);
+        entry.Routine = StartRoutine(WaitForRewarded(entry.rewarded, false, false));
+    }
+
+    /// <summary>A quarter of the current unlock step's mean price, rounded half to even, within 250 … 200000.</summary>
+    public int OfferPrice() => PriceFor(MeanUnlockPayment(GameController.Instance.UnlockController));
+
+    /// <summary>The offer price for a mean unlock payment of <paramref name="averageUnlockPayment"/>.</summary>
+    public static int PriceFor(float averageUnlockPayment)
+    {
+        var quarter = averageUnlockPayment * PriceShare;
+        var rounded = Math.Round((double)quarter, MidpointRounding.ToEven);
+        return double.IsNaN(rounded) ? MinPrice : (int)Math.Clamp(rounded, MinPrice, MaxPrice);
+    }
+
+    /// <summary>
+    /// The current step's mean price; a step without purchases (the closing one, or a finished sequence) takes the
+    /// mean of the nearest earlier step that has some, so a late offer is not sold at the floor price.
+    /// </summary>
+    public static float MeanUnlockPayment(UnlockController? unlock)
+    {
+        if (unlock == null)
+            return 0f;
+        var mean = unlock.AverageUnlockPayment();
+        if (mean > 0f)
+            return mean;
+        var steps = unlock.unlockSteps;
+        for (var i = Math.Min(unlock.NextStepToUnlock, steps.Count - 1); i >= 0; i--)
+        {
+            var configs = steps[i].configs;
+            if (configs.Count == 0)
+                continue;
+            double sum = 0;
+            foreach (var purchase in configs)
+                sum += purchase.price;
+            return (float)(sum / configs.Count);
+        }
+
+        return mean;
+    }
+
+    private RewardedContainer EntryOf(Rewarded rewarded)
+    {
+        for (var i = 0; i < rewardedConfigs.Count; i++)
+        {
+            if (rewardedConfigs[i].rewarded == rewarded)
+                return rewardedConfigs[i];
+        }
+
+        return rewardedConfigs[0];
+    }
+
+    private RewardedContainer EntryOf(SceneRewarded offer)
+    {
+        for (var i = 0; i < rewardedConfigs.Count; i++)
+        {
+            if (rewardedConfigs[i].rewarded.sceneRewarded == offer)
+                return rewardedConfigs[i];
+        }
+
+        throw new InvalidOperationException($"The offer '{offer.Name}' belongs to no cycle.");
+    }
+
+    /// <summary>One offer cycle's settings.</summary>
+    public sealed class RewardedContainer
+    {
+        /// <summary>Counted seconds before the first offer (the name is the scene field's).</summary>
+        public float initialDuraiton = 30f;
+
+        /// <summary>Counted seconds before each later offer.</summary>
+        public float betweenDuration = 90f;
+
+        /// <summary>Seconds an offer stays on the scene.</summary>
+        public float stayActiveDuration = 10f;
+
+        public Rewarded rewarded = new();
+
+        /// <summary>The cycle's latest routine.</summary>
+        public Routine? Routine { get; set; }
+    }
+
+    /// <summary>An offer object with what it gives.</summary>
+    public sealed class Rewarded
+    {
+        public SceneRewarded sceneRewarded = null!;
+        public RewardSelector rewardSelector = new();
+    }
 }

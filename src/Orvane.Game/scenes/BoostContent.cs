@@ -3,6 +3,175 @@ namespace Orvane;
 /// <summary>The speed boost in the game scene: the keeper's car, and the offer that sells it.</summary>
 public static class BoostContent
 {
+    public static readonly Color OfferBlue = Color.FromHex(0x29B6F6);
+    public static readonly Color PayGreen = Color.FromHex(0x43A047);
+    public static readonly Color PanelInk = Color.FromHex(0x263238);
+    public const float OfferRadius = 1.1f;
+    public const float OfferTriggerSize = 2.2f;
+    public const float OfferTriggerHeight = 2f;
+    public const float MiniCarSpin = 90f;
+    public const string SignText = "BOOST";
+    public const string PayText = "BUY";
+    public const string CancelText = "No thanks";
+
+    /// <summary>The park's one offer cycle: first offer after 30 s of play, then every 90 s; each stays 10 s and sells a 60 s car.</summary>
+    public static SceneRewarded BuildOffer(World world, GameController controller)
+    {
+        var offer = BuildOfferObject(world);
+        controller.RewardedManager.rewardedConfigs.Add(new RewardedManager.RewardedContainer
+        {
+            initialDuraiton = 30f,
+            betweenDuration = 90f,
+            stayActiveDuration = 10f,
+            rewarded = new RewardedManager.Rewarded
+            {
+                sceneRewarded = offer,
+                rewardSelector = new RewardSelector
+                {
+                    rewardType = RewardType.Speed,
+                    speedReward = new SpeedReward { duration = 60f, speedBuffType = SpeedBuffType.Car },
+                },
+            },
+        });
+        return offer;
+    }
+
+    /// <summary>The offer on the ground (blue disc, spinning mini car, "BOOST" sign, walk-in pad) and its panel; both start hidden.</summary>
+    public static SceneRewarded BuildOfferObject(World world)
+    {
+        var root = new GameObject(world, "BoostOffer");
+        var t = root.Transform;
+        var offer = root.AddComponent<SceneRewarded>();
+        // Bills lying in a grid do not make a spot taken; bodies, booths and hedges do (triggers never count).
+        offer.placementMask = Physics.DefaultRaycastLayers & ~(1 << ParkLayers.EnsureMoney(world));
+
+        var pad = Prefabs.BuildWalkInPad(world, t, "Pad", OfferTriggerSize, out _, out _);
+        var trigger = pad.GetComponent<BoxCollider>()!;
+        trigger.Size = new Vector3(OfferTriggerSize, OfferTriggerHeight, OfferTriggerSize);
+        trigger.Center = new Vector3(0f, OfferTriggerHeight / 2f, 0f);
+        offer.interactionArea = pad;
+
+        Shapes.Cylinder(world, t, "Rim", Vector3.Zero, OfferRadius + 0.1f, 0.09f, Color.White);
+        Shapes.Cylinder(world, t, "Disc", Vector3.Zero, OfferRadius, 0.1f, OfferBlue);
+
+        var mini = Shapes.Group(world, t, "MiniCar", new Vector3(0f, 1.2f, 0f));
+        mini.AddComponent<Rotator>().dimensions = new Vector3(0f, MiniCarSpin, 0f);
+        Shapes.Box(world, mini.Transform, "Body", new Vector3(0f, 0.12f, 0f), new Vector3(0.45f, 0.16f, 1.0f), CarRed);
+        Shapes.Box(world, mini.Transform, "Windscreen", new Vector3(0f, 0.27f, 0.15f), new Vector3(0.4f, 0.14f, 0.03f), Windscreen);
+        for (var i = 0; i < 4; i++)
+        {
+            var at = new Vector3(i % 2 == 0 ? -0.22f : 0.22f, 0.08f, i < 2 ? 0.3f : -0.3f);
+            Shapes.Make(world, mini.Transform, "Wheel", PrimitiveShape.Cylinder, at, new Vector3(0.16f, 0.08f, 0.16f), WheelBlack, new Vector3(0f, 0f, 90f));
+        }
+
+        var sign = Shapes.Group(world, t, "Sign", new Vector3(0f, 2.3f, 0f));
+        sign.AddComponent<LookAtCamera>();
+        sign.Transform.LocalScale = new Vector3(1f / 100f);
+        var signRect = sign.AddComponent<RectTransform>();
+        signRect.SizeDelta = new Vector2(260f, 150f);
+        sign.AddComponent<Canvas>().RenderMode = CanvasRenderMode.WorldSpace;
+        var back = Ui(world, sign.Transform, "Back").Stretch();
+        Paint(back, Prefabs.Card, OfferBlue);
+        var title = Text(world, sign.Transform, "Title", SignText, 64f, Color.White);
+        Place(title.RectTransform, new Vector2(0.5f, 1f), new Vector2(0f, -45f), new Vector2(250f, 80f));
+        offer.signPriceText = Text(world, sign.Transform, "Price", string.Empty, 52f, Color.White);
+        Place(offer.signPriceText.RectTransform, new Vector2(0.5f, 0f), new Vector2(0f, 40f), new Vector2(250f, 70f));
+
+        BuildPanel(world, offer);
+        root.SetActive(false);
+        return offer;
+    }
+
+    private static void BuildPanel(World world, SceneRewarded offer)
+    {
+        // Its own screen canvas, not under the offer: the offer's pop and shrink must not scale the panel.
+        var panel = Ui(world, null, "BoostOfferPanel");
+        var canvas = panel.GameObject.AddComponent<Canvas>();
+        canvas.SortingOrder = 22;
+        var backdrop = Ui(world, panel.Transform, "Backdrop").Stretch();
+        Paint(backdrop, null, Color.FromHex(0x000000, 0.55f));
+        var backdropButton = backdrop.GameObject.AddComponent<Button>();
+        backdropButton.PressedColor = Color.White;
+
+        var card = Ui(world, panel.Transform, "Card");
+        Place(card, new Vector2(0.5f, 0.5f), new Vector2(0f, 60f), new Vector2(860f, 720f));
+        Paint(card, Prefabs.Card, Color.White);
+
+        var header = Ui(world, card.Transform, "Header");
+        Place(header, new Vector2(0.5f, 1f), new Vector2(0f, -100f), new Vector2(800f, 150f));
+        Paint(header, Prefabs.Card, OfferBlue);
+        offer.headerText = Text(world, header.Transform, "HeaderText", string.Empty, 76f, Color.White);
+        offer.headerText.RectTransform.Stretch();
+
+        var icon = Ui(world, card.Transform, "CarIcon");
+        Place(icon, new Vector2(0.5f, 0.5f), new Vector2(0f, 40f), new Vector2(280f, 180f));
+        Paint(icon, Prefabs.CartIcon, Color.White);
+
+        var pay = Ui(world, card.Transform, "ButtonPay");
+        Place(pay, new Vector2(0.5f, 0f), new Vector2(0f, 220f), new Vector2(560f, 150f));
+        Paint(pay, Prefabs.Pill, PayGreen);
+        offer.payButton = pay.GameObject.AddComponent<Button>();
+        var coin = Ui(world, pay.Transform, "Coin");
+        Place(coin, new Vector2(0f, 0.5f), new Vector2(90f, 0f), new Vector2(96f, 96f));
+        Paint(coin, Prefabs.CoinIcon, Color.White).RaycastTarget = false;
+        offer.priceText = Text(world, pay.Transform, "PriceText", string.Empty, 72f, Color.White);
+        Place(offer.priceText.RectTransform, new Vector2(0.5f, 0.5f), new Vector2(40f, 0f), new Vector2(380f, 130f));
+
+        var no = Ui(world, card.Transform, "ButtonCancel");
+        Place(no, new Vector2(0.5f, 0f), new Vector2(0f, 80f), new Vector2(420f, 90f));
+        var noButton = no.GameObject.AddComponent<Button>();
+        Paint(no, Prefabs.Pill, Color.FromHex(0xECEFF1));
+        Text(world, no.Transform, "Label", CancelText, 48f, PanelInk).RectTransform.Stretch();
+
+        var close = Ui(world, card.Transform, "ButtonClose");
+        Place(close, Vector2.One, new Vector2(-20f, -20f), new Vector2(112f, 112f));
+        Paint(close, Prefabs.Disc, Prefabs.CartRed);
+        var closeButton = close.GameObject.AddComponent<Button>();
+        for (var i = 0; i < 2; i++)
+        {
+            var bar = Ui(world, close.Transform, "Cross" + i);
+            bar.SizeDelta = new Vector2(60f, 13f);
+            bar.Transform.LocalEulerAngles = new Vector3(0f, 0f, i == 0 ? 45f : -45f);
+            Paint(bar, Prefabs.Pill, Color.White).RaycastTarget = false;
+        }
+
+        offer.canvas = canvas;
+        offer.background = card.Transform;
+        offer.cancelButtons = new[] { closeButton, noButton, backdropButton };
+        canvas.Enabled = false;
+    }
+
+    private static RectTransform Ui(World world, Transform? parent, string name)
+    {
+        var go = new GameObject(world, name);
+        go.Transform.SetParent(parent, false);
+        return go.AddComponent<RectTransform>();
+    }
+
+    private static void Place(RectTransform rect, Vector2 anchor, Vector2 position, Vector2 size)
+    {
+        rect.SetAnchors(anchor, anchor);
+        rect.AnchoredPosition = position;
+        rect.SizeDelta = size;
+    }
+
+    private static Image Paint(RectTransform rect, Sprite? sprite, Color color)
+    {
+        var image = rect.GameObject.AddComponent<Image>();
+        image.Sprite = sprite;
+        image.Color = color;
+        return image;
+    }
+
+    private static Label Text(World world, Transform parent, string name, string text, float size, Color color)
+    {
+        var label = Ui(world, parent, name).GameObject.AddComponent<Label>();
+        label.Text = text;
+        label.FontSize = size;
+        label.Color = color;
+        return label;
+    }
+
     public static readonly Color CarRed = Color.FromHex(0xE53935);
     public static readonly Color WheelBlack = Color.FromHex(0x263238);
     public static readonly Color Windscreen = Color.FromHex(0xB3E5FC, 0.85f);

@@ -9,6 +9,7 @@ public static class GameScene
     {
         var controller = BuildCore(world);
         ParkContent.Build(world, controller);
+        BoostContent.BuildOffer(world, controller);
         controller.Player.Transform.Position = ParkContent.KeeperStart;
         SceneCheck.Report(world);
         return controller;
