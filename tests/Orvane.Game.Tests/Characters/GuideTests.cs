@@ -106,6 +106,29 @@ public sealed class GuideTests
         Assert.True(g.StepUntil(() => g.Reception.guides.Contains(guide), 25f));
     }
 
+    [Theory]
+    [InlineData(ThemeParkToy.Kettle, ThemeParkToy.Flower)]
+    [InlineData(ThemeParkToy.Flower, ThemeParkToy.Kettle)]
+    public void At_equal_distance_the_kind_the_first_follower_wants_is_served_first(ThemeParkToy first, ThemeParkToy second)
+    {
+        // The guide stands on its spot (7, 8), ten units from either ride.
+        using var g = new GuideFixture(
+            ("Kettle", ThemeParkToy.Kettle, new Vector3(-3f, 0f, 8f)),
+            ("Flower", ThemeParkToy.Flower, new Vector3(17f, 0f, 8f)));
+        var guide = g.Guide("Guide", g.Reception.GetGuidePos(null!), capacity: 2, start: false);
+        foreach (var kind in new[] { first, second })
+        {
+            var c = g.Idle(guide.Transform.Position);
+            guide.ReserveFollowPosition(c, true);
+            c.targetToyClass = kind;
+        }
+
+        guide.StartGame();
+        Assert.True(g.StepUntil(() => guide.IsLeading, 2f));
+        Assert.Equal([first, second], guide.TargetToyTypes);
+        Assert.Equal(first, guide.CurrentTargetToy!.ToyClass);
+    }
+
     [Fact]
     public void A_full_guide_whose_kind_has_no_open_ride_waits_beside_the_line_without_holding_up_the_guides_behind()
     {
