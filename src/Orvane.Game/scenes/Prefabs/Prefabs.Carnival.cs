@@ -43,13 +43,18 @@ public static partial class Prefabs
         var shelf = Shapes.Box(world, t, "Shelf", new Vector3(0f, StallShelfTop / 2f, 1.6f), new Vector3(StallWidth - 0.2f, StallShelfTop, 0.6f), StallShelf);
         shelf.AddComponent<BoxCollider>();
 
-        var roof = Shapes.Group(world, t, "Roof", new Vector3(0f, 2.75f, 0f));
+        // An awning over the counter only, so the park camera, looking down from the south, sees the cups under it;
+        // the back wall carries a striped band to match.
+        var roof = Shapes.Group(world, t, "Roof", new Vector3(0f, 2.75f, -1.25f));
+        var band = Shapes.Group(world, t, "Band", new Vector3(0f, 2.55f, 1.93f));
         const int stripes = 6;
         var w = (StallWidth + 0.3f) / stripes;
         for (var i = 0; i < stripes; i++)
         {
             var x = -(StallWidth + 0.3f) / 2f + w * (i + 0.5f);
-            Shapes.Box(world, roof.Transform, "Stripe" + i, new Vector3(x, 0f, 0f), new Vector3(w, 0.1f, 4.4f), i % 2 == 0 ? stripe : ParkPalette.White, new Vector3(-8f, 0f, 0f));
+            var color = i % 2 == 0 ? stripe : ParkPalette.White;
+            Shapes.Box(world, roof.Transform, "Stripe" + i, new Vector3(x, 0f, 0f), new Vector3(w, 0.1f, 2.3f), color, new Vector3(-12f, 0f, 0f));
+            Shapes.Box(world, band.Transform, "Stripe" + i, new Vector3(x * StallWidth / (StallWidth + 0.3f), 0f, 0f), new Vector3(w * StallWidth / (StallWidth + 0.3f), 0.3f, 0.04f), color);
         }
 
         // Cups: bodies in their rest rotation, each look built upright under it; the top cup last, so it falls first.
