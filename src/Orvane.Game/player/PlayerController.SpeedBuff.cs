@@ -19,6 +19,8 @@ public partial class PlayerController
     /// </summary>
     public Transform? characterRig;
 
+    // Read when yielded, so one instance serves every second of every buff.
+    private readonly WaitForSeconds _oneSecond = new(1f);
     private Routine? _speedBuffRoutine;
     private int _currentSpeedBuffIndex = -1;
     private Routine? _toyFocusRoutine;
@@ -78,7 +80,7 @@ public partial class PlayerController
         var n = float.IsFinite(duration) ? (long)MathF.Truncate(duration) : 0L;
         while (n > 0)
         {
-            yield return new WaitForSeconds(1f);
+            yield return _oneSecond;
             n--;
         }
 

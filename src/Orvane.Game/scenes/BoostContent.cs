@@ -65,7 +65,7 @@ public static class BoostContent
         }
 
         var sign = Shapes.Group(world, t, "Sign", new Vector3(0f, 2.3f, 0f));
-        sign.AddComponent<LookAtCamera>();
+        sign.AddComponent<LookAtCamera>().flip = false;
         sign.Transform.LocalScale = new Vector3(1f / 100f);
         var signRect = sign.AddComponent<RectTransform>();
         signRect.SizeDelta = new Vector2(260f, 150f);
