@@ -206,4 +206,72 @@ public sealed class ParkCustomersTests
             Assert.Equal(ParkReceptions.QueueHeadB.X + 5f, last.X, 3);
         }
     }
+
+    [Fact]
+    public void Groups_the_keeper_shuttles_to_the_kettle_ride_then_visit_the_toilets_and_the_carnival_and_leave()
+    {
+        using var t = new GameTestWorld(4);
+        foreach (var unit in new[] { "Kettle", "Toilets_A", "Carnival" })
+            t.World.Prefs.SetInt("/Units/" + unit + Unit.StateSuffix, (int)UnitStateEnum.Purchased);
+        t.World.LoadSceneNow(1);
+        var c = GameController.Instance;
+        var keeper = c.Player;
+        var kettle = (BasicThemeParkUnit)c.AreaController.AreaMap[Area.AreaType.ThemePark].units.Single(u => u.Name == "Kettle");
+        var toilets = (ToiletUnit)c.AreaController.AreaMap[Area.AreaType.Toilet].units.Single();
+        void Walk(Vector3 to)
+        {
+            var from = keeper.Transform.Position;
+            var frames = (int)MathF.Ceiling(Vector3.Distance(from, to) / (5f * GameTestWorld.Frame));
+            for (var i = 1; i <= frames; i++)
+            {
+                keeper.Transform.Position = Vector3.Lerp(from, to, i / (float)frames);
+                t.Step();
+            }
+        }
+
+        var led = new List<Customer>();
+        var toiletStates = new HashSet<Customer>();
+        var carnivalStates = new HashSet<Customer>();
+        void Watch()
+        {
+            foreach (var g in led)
+            {
+                if (g.stateMachine.CurrentState is CSToilet { SubState: CSToilet.EndOccupation })
+                    toiletStates.Add(g);
+                if (g.inCarnivalGame)
+                    carnivalStates.Add(g);
+            }
+        }
+
+        for (var trip = 0; trip < 8; trip++)
+        {
+            Walk(ParkReceptions.PadA);
+            Assert.True(t.StepUntil(() => keeper.customers.Count == 3, 10f), $"trip {trip}");
+            led.AddRange(keeper.customers.Cast<Customer>());
+            Walk(new Vector3(-1.5f, 0f, 12f));
+            Walk(kettle.interactionArea.Transform.Position);
+            Assert.Empty(keeper.customers);
+            Walk(new Vector3(-1.5f, 0f, 12f));
+            for (var k = 0; k < 60 * 12; k++)
+            {
+                t.Step();
+                Watch();
+            }
+        }
+
+        for (var k = 0; k < 60 * 90; k++)
+        {
+            t.Step();
+            Watch();
+        }
+
+        // The pool hands finished customers out again: some were led on two visits.
+        Assert.True(led.Distinct().Count() < led.Count);
+        Assert.NotEmpty(toiletStates);
+        Assert.NotEmpty(carnivalStates);
+        // Everyone has ridden and gone home, whatever else was on their list; some are back in the reception's line.
+        Assert.All(led, g => Assert.True(!g.GameObject.ActiveSelf || g.stateMachine.CurrentState is CSEntering, $"{g.Name} is still on its visit: {g.stateMachine.CurrentState}"));
+        Assert.True(toilets.toilets.Sum(cabin => cabin.toiletPaperCapacity - cabin.CurrentToiletPaper) >= toiletStates.Count);
+        Assert.DoesNotContain(t.Log.Entries, e => e.Level >= LogLevel.Error);
+    }
 }
