@@ -14,6 +14,7 @@ public static class ParkContent
         public ToiletUnit ToiletsA { get; set; } = null!;
         public BallThrowGame Carnival { get; set; } = null!;
         public ChangingRoomUnit OutfitShop { get; set; } = null!;
+        public GatherMoneyTutorial Tutorial { get; set; } = null!;
     }
 
     public static Built Build(World world, GameController controller)
@@ -57,6 +58,7 @@ public static class ParkContent
             MakeArea(Area.AreaType.Store, built.UpgradeKiosk, built.OutfitShop),
         };
         controller.UnlockController.unlockSteps = ParkUnlockSteps.Create(built);
+        built.Tutorial = ParkTutorial.Build(world, built);
         return built;
     }
 
