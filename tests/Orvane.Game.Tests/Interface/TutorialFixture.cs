@@ -6,6 +6,8 @@ internal sealed class TutorialFixture : IDisposable
     public const string CompleteKey = "/TutorialIsComplete";
     public const string KettleState = "/Units/Kettle_state";
 
+    private readonly GatherMoneyTutorial _tutorial;
+
     public TutorialFixture(string dataPath, int seed = 3)
     {
         T = new GameTestWorld(seed, dataPath);
@@ -96,8 +98,6 @@ internal sealed class TutorialFixture : IDisposable
     public void Dispose()
     {
     }
-
-    private readonly GatherMoneyTutorial _tutorial;
 
     private T Find<T>()
         where T : Component

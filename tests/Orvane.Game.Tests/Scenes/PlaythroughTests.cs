@@ -49,6 +49,35 @@ public sealed class PlaythroughTests
             _down = false;
             _t.Step();
         }
+
+        /// <summary>The tutorial's loop: a group from the reception to the Kettle, one ride, its money picked up; returns the money earned.</summary>
+        public int PlayFirstRide()
+        {
+            var c = GameController.Instance;
+            var before = BalanceController.GetBalance(Currency.Dollar);
+            var kettle = (BasicThemeParkUnit)c.AreaController.AreaMap[Area.AreaType.ThemePark].units.Single(u => u.Name == "Kettle");
+            Assert.True(WalkTo(ParkReceptions.PadA), "could not reach the reception");
+            LiftFinger();
+            Assert.True(_t.StepUntil(() => Player.customers.Count == 3, 20f), "no group at the reception");
+            foreach (var to in new[] { new Vector3(-1.5f, 0f, 12f), kettle.interactionArea.Transform.Position })
+            {
+                Assert.True(WalkTo(to), $"could not reach {to}");
+                LiftFinger();
+            }
+
+            var grid = kettle.moneyCollectArea;
+            Assert.True(_t.StepUntil(() => kettle.payAtTheStart && grid.CollectableMoneys.Any(m => m.GameObject.ActiveInHierarchy), 60f), "the Kettle never paid");
+            _t.Step(60);
+            while (grid.CollectableMoneys.FirstOrDefault(m => m.GameObject.ActiveInHierarchy) is { } bill)
+            {
+                Assert.True(WalkTo(bill.Transform.Position, 0.3f), "could not reach a bill");
+                LiftFinger();
+                _t.Step(30);
+            }
+
+            _t.Step(60);
+            return BalanceController.GetBalance(Currency.Dollar) - before;
+        }
     }
 
     private static List<PaymentField> OpenPads()
@@ -74,6 +103,7 @@ public sealed class PlaythroughTests
         var data = Path.Combine(Path.GetTempPath(), "orvane-play-" + Guid.NewGuid().ToString("N"));
         const int granted = 5000;
         int spent;
+        var earned = 0;
         using (var t = new GameTestWorld(dataPath: data))
         {
             t.World.LoadSceneNow(1);
@@ -90,6 +120,10 @@ public sealed class PlaythroughTests
             for (var step = 0; step < 6; step++)
             {
                 var index = unlock.NextStepToUnlock;
+
+                // On a fresh save the tutorial keeps the Flower's pad hidden until the Kettle's first money is picked up.
+                if (OpenPads().Any(p => !p.interactionField.GameObject.ActiveInHierarchy))
+                    earned += keeper.PlayFirstRide();
                 var pads = OpenPads();
                 Assert.NotEmpty(pads);
                 foreach (var pad in pads)
@@ -105,7 +139,8 @@ public sealed class PlaythroughTests
 
             Assert.Equal(new[] { "Kettle/UnitPad", "Flower/UnitPad", "Toilets_A/UnitPad", "UpgradeKiosk/UnitPad", "Kettle/LevelPad1", "GuideRoom_A1/UnitPad" }, bought);
             spent = 100 + 90 + 150 + 150 + 250 + 500;
-            Assert.Equal(BalanceController.DEFAULT_MONEY + granted - spent, BalanceController.GetBalance(Currency.Dollar));
+            Assert.True(earned > 0);
+            Assert.Equal(BalanceController.DEFAULT_MONEY + granted + earned - spent, BalanceController.GetBalance(Currency.Dollar));
             t.Step(120);
             Assert.Empty(t.Log.Errors);
         }
@@ -122,7 +157,7 @@ public sealed class PlaythroughTests
 
         Assert.False(prefs.HasKey("/Units/BalloonRace_state"));
         var file = File.ReadAllBytes(Path.Combine(data, "IntegerBalance.dat"));
-        Assert.Equal(BalanceController.DEFAULT_MONEY + granted - spent, BitConverter.ToInt32(file, 8));
+        Assert.Equal(BalanceController.DEFAULT_MONEY + granted + earned - spent, BitConverter.ToInt32(file, 8));
 
         using var again = new GameTestWorld(dataPath: data);
         again.World.LoadSceneNow(1);
@@ -130,7 +165,7 @@ public sealed class PlaythroughTests
         var rides = GameController.Instance.AreaController.AreaMap[Area.AreaType.ThemePark].units;
         Assert.Equal(new[] { "Kettle", "Flower" }, rides.Where(u => u.State == UnitStateEnum.Purchased).Select(u => u.Name));
         Assert.All(rides.Take(2), u => Assert.True(u.unlockedObjects.ActiveSelf));
-        Assert.Equal(BalanceController.DEFAULT_MONEY + granted - spent, BalanceController.GetBalance(Currency.Dollar));
+        Assert.Equal(BalanceController.DEFAULT_MONEY + granted + earned - spent, BalanceController.GetBalance(Currency.Dollar));
         again.Press(StickCentre);
         again.Step();
         Assert.Equal(new[] { "Flower" }, OpenPads().Select(p => p.Transform.Parent!.Name));
