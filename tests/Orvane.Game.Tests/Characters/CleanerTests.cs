@@ -137,5 +137,37 @@ public sealed class CleanerTests
         Assert.False(stall.IsClean);
     }
 
+    [Fact]
+    public void A_cleaner_searching_walking_and_sweeping_allocates_nothing_per_frame()
+    {
+        using var f = new CarnivalFixture(cleanerAt: new Vector3(24f, 0f, 52f), dirtyStalls: [0]);
+        var cleaner = f.Cleaner!;
+        var stall = f.Stall(0);
+
+        // Let the runtime settle its compiled code on the way, then count frames of walking and of sweeping.
+        f.Step(1f);
+        var walking = Frames(f, 60);
+        Assert.True(f.StepUntil(() => stall.IsEmployeeCleaning, 15f));
+        f.Step(0.2f);
+        var sweeping = Frames(f, 60);
+        Assert.True(cleaner.isSweeping);
+        Assert.False(stall.IsClean);
+        Assert.All(walking, b => Assert.Equal(0, b));
+        Assert.All(sweeping, b => Assert.Equal(0, b));
+    }
+
+    private static long[] Frames(CarnivalFixture f, int count)
+    {
+        var bytes = new long[count];
+        for (var k = 0; k < count; k++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            f.Step(Dt);
+            bytes[k] = GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+
+        return bytes;
+    }
+
     private const float Dt = CarnivalFixture.Dt;
 }

@@ -15,9 +15,10 @@ internal sealed class CarnivalFixture : IDisposable
 
     /// <param name="dirtyStalls">Stalls whose saved value reads 0 when the game wakes.</param>
     /// <param name="cleanerAt">Where a cleaner stands when play starts; none without it.</param>
-    public CarnivalFixture(int seed = 1, bool purchased = true, int price = 30, int stalls = 4, Vector3? cleanerAt = null, params int[] dirtyStalls)
+    /// <param name="dataPath">A save folder that outlives the fixture, for a second run.</param>
+    public CarnivalFixture(int seed = 1, bool purchased = true, int price = 30, int stalls = 4, Vector3? cleanerAt = null, string? dataPath = null, params int[] dirtyStalls)
     {
-        F = new ParkFixture(seed: seed);
+        F = new ParkFixture(dataPath, seed);
         F.Build(p =>
         {
             var ground = new GameObject(p.World, "Ground").AddComponent<NavMeshSurface>();

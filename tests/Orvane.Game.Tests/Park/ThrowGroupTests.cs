@@ -79,6 +79,46 @@ public sealed class ThrowGroupTests
     }
 
     [Fact]
+    public void Closing_the_game_mid_clean_keeps_the_stall_dirty_and_the_next_run_cleans_it_from_zero()
+    {
+        var data = Path.Combine(Path.GetTempPath(), "orvane-stall-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            using (var first = new CarnivalFixture(stalls: 1, dataPath: data))
+            {
+                var c = first.Queue();
+                Assert.True(first.StepUntil(() => c.inCarnivalGame, 1f));
+                Assert.True(first.StepUntil(() => !c.inCarnivalGame, 10f));
+                first.OnPad(first.Stall(0));
+                first.Step(1.5f);
+                Assert.InRange(first.Stall(0).clearProcess, 0.7f, 0.8f);
+                first.World.Prefs.Flush();
+            }
+
+            using var again = new CarnivalFixture(stalls: 1, dataPath: data);
+            var stall = again.Stall(0);
+            Assert.Equal(0f, stall.clearProcess);
+            Assert.False(stall.IsClean);
+            Assert.True(stall.cleaningArea.GameObject.ActiveSelf);
+            Assert.All(stall.cups, cup => Assert.False(cup.IsKinematic));
+            again.OnPad(stall);
+            again.Step(1.5f);
+            Assert.False(stall.IsClean);
+            Assert.True(again.StepUntil(() => stall.IsClean, 1f));
+        }
+        finally
+        {
+            try
+            {
+                Directory.Delete(data, true);
+            }
+            catch (IOException)
+            {
+            }
+        }
+    }
+
+    [Fact]
     public void A_stall_in_use_counts_as_clean_and_has_no_pad()
     {
         using var f = new CarnivalFixture(stalls: 1);
