@@ -34,6 +34,7 @@ public static class ParkContent
         ParkStaff.BuildGuideRoomsA(world, units, receptionA, built);
         built.Carnival = ParkCarnival.Build(world, units);
         built.StaffRooms[ParkCleaner.RoomName] = ParkCleaner.Build(world, units, built.Carnival);
+        ParkDeliverers.BuildA(world, units, built.ToiletsA, built);
 
         var areas = new GameObject(world, "Areas").Transform;
         Area MakeArea(Area.AreaType type, params Unit[] members)

@@ -33,13 +33,13 @@ public static class ParkUnlockSteps
         Step((R("BalloonRace"), L, 1, 800));
         Step((R("PirateShip"), S, 0, 1100));
         Step((park.Carnival, S, 0, 1200));
-        Step((R("PirateShip"), L, 1, 1100));
+        Step((G("DelivererRoom_A"), S, 0, 900), (R("PirateShip"), L, 1, 1100));
         Step((G("GuideRoom_A2"), S, 0, 1700));
         Step((R("FerrisWheel"), S, 0, 2000));
         Step((R("FerrisWheel"), L, 1, 1700), (G("GuideRoom_A1"), L, 1, 170), (G("CleanerRoom"), S, 0, 1500));
-        Step((R("Hurricane"), S, 0, 2500), (G("GuideRoom_A2"), L, 1, 570));
+        Step((R("Hurricane"), S, 0, 2500), (G("GuideRoom_A2"), L, 1, 570), (G("DelivererRoom_A"), L, 1, 300));
         Step((R("Hurricane"), L, 1, 2400), (G("GuideRoom_A1"), L, 2, 170), (G("CleanerRoom"), L, 1, 500));
-        Step((park.GardenGate, S, 0, 3000), (G("GuideRoom_A2"), L, 2, 570), (G("CleanerRoom"), L, 2, 500));
+        Step((park.GardenGate, S, 0, 3000), (G("GuideRoom_A2"), L, 2, 570), (G("CleanerRoom"), L, 2, 500), (G("DelivererRoom_A"), L, 2, 300));
         Step((R("TopSpin"), S, 0, 3000), (R("DropTower"), S, 0, 3500));
         Step((R("TopSpin"), L, 1, 4500));
         Step((R("Evolution"), S, 0, 6500));
