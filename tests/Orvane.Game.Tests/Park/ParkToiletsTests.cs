@@ -10,9 +10,11 @@ public sealed class ParkToiletsTests
         public readonly GameTestWorld T = new(7);
         private bool _down;
 
-        public Run()
+        public Run(bool deliverer = false)
         {
             T.World.Prefs.SetInt("/Units/Toilets_A_state", 1);
+            if (deliverer)
+                T.World.Prefs.SetInt("/Units/DelivererRoom_A_state", 1);
             T.World.LoadSceneNow(1);
             T.Step();
             Unit = (ToiletUnit)Controller.AreaController.AreaMap[Area.AreaType.Toilet].units.Single(u => u.Name == "Toilets_A");
@@ -116,6 +118,35 @@ public sealed class ParkToiletsTests
         Assert.Equal(carried - 1, r.Keeper.PropHolder.PropCount);
         r.T.Step(60);
         Assert.False(dry.noPaperIcon.ActiveSelf);
+        Assert.Empty(r.T.Log.Errors);
+    }
+
+    [Fact]
+    public void In_the_park_the_bought_deliverer_fetches_rolls_at_the_shelf_and_refills_a_dry_cabin_by_itself()
+    {
+        using var r = new Run(deliverer: true);
+        var room = (StaffUnit)r.Controller.AreaController.AreaMap[Area.AreaType.Employee].units.Single(u => u.Name == ParkDeliverers.RoomA);
+        var deliverer = (DeliveringStaff)room.staff;
+        Assert.False(deliverer.GameObject.ActiveSelf);
+        r.T.Press(StickCentre);
+        r.T.Step();
+        r.LiftFinger();
+        Assert.True(deliverer.GameObject.ActiveSelf);
+        Assert.IsType<DSWaiting>(deliverer.stateMachine.CurrentState);
+        Assert.True(r.T.StepUntil(() => General.GetTopDownDistance(deliverer.Transform.Position, ParkDeliverers.WaitingSpotA) < 0.3f, 10f));
+
+        var dry = r.Unit.toilets[0];
+        for (var i = 0; i < ParkToilets.PaperCapacity; i++)
+        {
+            dry.GetOccupied();
+            dry.EndOccupation();
+        }
+
+        Assert.True(r.T.StepUntil(() => deliverer.stateMachine.CurrentState is DSPickingUp, 3f));
+        Assert.True(r.T.StepUntil(() => dry.CurrentToiletPaper == ParkToilets.PaperCapacity, 40f), $"the deliverer stopped at {deliverer.Transform.Position} in {deliverer.stateMachine.CurrentState?.GetKey()}");
+        Assert.Equal(Prefabs.DelivererCarrier - 1, deliverer.PropHolder!.PropCount);
+        Assert.True(r.T.StepUntil(() => General.GetTopDownDistance(deliverer.Transform.Position, ParkDeliverers.WaitingSpotA) < 0.3f, 15f));
+        Assert.IsType<DSWaiting>(deliverer.stateMachine.CurrentState);
         Assert.Empty(r.T.Log.Errors);
     }
 
