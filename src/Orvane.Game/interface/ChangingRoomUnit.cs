@@ -87,11 +87,11 @@ public sealed partial class ChangingRoomUnit : Unit
         foreach (var entry in buttonConfigs)
         {
             var tile = entry.skinButton!;
-            tile.Transform.LocalScale = Vector3.One;
+            SetScale(tile, 1f);
             if (entry.skinConfig.skinIndex == active)
             {
                 tile.SetVisualMode(SkinButton.SkinButtonMode.Active);
-                tile.Transform.LocalScale = new Vector3(SelectedTileScale);
+                SetScale(tile, SelectedTileScale);
             }
             else if (owned.GetValueOrDefault(entry.skinConfig.skinIndex))
             {
@@ -108,7 +108,7 @@ public sealed partial class ChangingRoomUnit : Unit
     /// <summary>Tries the tile's outfit on: an owned one is worn and saved at once, a locked one is only shown.</summary>
     public void OnSkinButtonClick(SkinButton skinButton)
     {
-        skinButton.Transform.LocalScale = new Vector3(SelectedTileScale);
+        SetScale(skinButton, SelectedTileScale);
         var entry = EntryOf(skinButton);
         skinNameText.Text = entry.skinConfig.skinName;
         if (GameController.Instance.Player.SkinPreview(entry.skinConfig.skinIndex))
@@ -121,7 +121,7 @@ public sealed partial class ChangingRoomUnit : Unit
         foreach (var other in buttonConfigs)
         {
             if (other.skinButton != null && other.skinButton != skinButton)
-                other.skinButton.Transform.LocalScale = Vector3.One;
+                SetScale(other.skinButton, 1f);
         }
     }
 
@@ -132,6 +132,8 @@ public sealed partial class ChangingRoomUnit : Unit
         var price = entry.skinConfig.price;
         if (BalanceController.GetBalance(Currency.Dollar) < price)
         {
+            // A shake still running is finished first, so shakes never stack and the tile comes back to its size.
+            skinButton.Transform.KillTweens(true);
             skinButton.Transform.ShakeScale(0.5f, 0.3f, 10, 90f, true, ShakeRandomness.Full);
             return;
         }
@@ -154,6 +156,13 @@ public sealed partial class ChangingRoomUnit : Unit
         game.Player.SetInputEnabled(true);
         vCam.GameObject.SetActive(false);
         game.UIController.SettingsPanel.GameObject.SetActive(true);
+    }
+
+    // A shake still running would overwrite the size.
+    private static void SetScale(SkinButton tile, float scale)
+    {
+        tile.Transform.KillTweens();
+        tile.Transform.LocalScale = new Vector3(scale);
     }
 
     // The first entry when none holds the tile.

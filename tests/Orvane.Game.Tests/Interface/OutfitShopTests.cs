@@ -150,8 +150,11 @@ public sealed class OutfitShopTests
             Assert.True(Tweens.For(s.World).IsTweening(s.Tile(1).Transform));
             s.Step(3);
             Assert.NotEqual(Vector3.One, s.Tile(1).Transform.LocalScale);
+            // A second click mid-shake starts over from the tile's own size.
+            s.Tap(s.Tile(1).buyButton);
             s.Step(40);
             Assert.Equal(Vector3.One, s.Tile(1).Transform.LocalScale);
+            Assert.Equal(balance, KioskFixture.Balance);
         }
 
         // Walking stays off after a purchase until the shop is closed.
@@ -159,6 +162,19 @@ public sealed class OutfitShopTests
         s.Close();
         Assert.True(s.Keeper.InputEnabled);
         Assert.Equal(bought, s.Wears(1));
+    }
+
+    [Fact]
+    public void a_purchase_in_the_middle_of_a_shake_leaves_the_tile_enlarged()
+    {
+        using var s = new Shop(balance: 100);
+        s.Open();
+        s.Tap(s.Tile(1).buyButton);
+        KioskFixture.SetBalance(600);
+        s.Tap(s.Tile(1).buyButton);
+        s.Step(40);
+        Assert.Equal(SkinButton.SkinButtonMode.Active, s.Tile(1).Mode);
+        Assert.Equal(new Vector3(1.2f), s.Tile(1).Transform.LocalScale);
     }
 
     [Fact]
