@@ -22,6 +22,7 @@ public partial class PlayerController
     // Read when yielded, so one instance serves every second of every buff.
     private readonly WaitForSeconds _oneSecond = new(1f);
     private Routine? _speedBuffRoutine;
+    private Routine? _lastSpeedBuffRoutine;
     private int _currentSpeedBuffIndex = -1;
     private Routine? _toyFocusRoutine;
 
@@ -38,15 +39,18 @@ public partial class PlayerController
     public void ActivateSpeedBuff(float duration, SpeedBuffType speedBuffType)
     {
         IsSpeedBuffActive = true;
-        if (_speedBuffRoutine != null)
-            StopRoutine(_speedBuffRoutine);
-        _speedBuffRoutine = StartRoutine(SpeedBuffRoutine(duration));
 
-        for (var i = 0; i < speedBuffVisuals.Count; i++)
+        // The last routine is stopped even in its closing frame, or its late clean-up would hide the new car.
+        StopRoutine(_speedBuffRoutine ?? _lastSpeedBuffRoutine);
+
+        // The car goes on before the count starts, so a duration under a second ends with the keeper standing.
+        var found = false;
+        for (var i = 0; i < speedBuffVisuals.Count && !found; i++)
         {
             var visual = speedBuffVisuals[i];
             if (visual.speedBuffType != speedBuffType)
                 continue;
+            found = true;
             _currentSpeedBuffIndex = i;
             visual.visualObject?.SetActive(true);
             var rig = RigTransform;
@@ -58,11 +62,16 @@ public partial class PlayerController
             }
 
             CharacterAnimator?.Play(visual.animName);
-
-            return;
         }
 
-        World.Log.Warning($"{Name}: no vehicle for the speed buff '{speedBuffType}'.");
+        if (!found)
+            World.Log.Warning($"{Name}: no vehicle for the speed buff '{speedBuffType}'.");
+
+        var routine = StartRoutine(SpeedBuffRoutine(duration));
+        _lastSpeedBuffRoutine = routine;
+
+        // A duration under a second has already passed the routine's end inside the call above.
+        _speedBuffRoutine = IsSpeedBuffActive ? routine : null;
     }
 
     /// <summary>While the buff runs, the seat of follower <paramref name="index"/> in the vehicle; otherwise its follow point.</summary>

@@ -120,6 +120,30 @@ public sealed class SpeedBuffTests
     }
 
     [Fact]
+    public void A_buff_bought_in_the_frame_the_last_one_ended_keeps_its_car()
+    {
+        using var k = new Keeper();
+        k.P.ActivateSpeedBuff(1f, SpeedBuffType.Car);
+        Assert.True(k.T.StepUntil(() => !k.P.IsSpeedBuffActive, 2f));
+        k.P.ActivateSpeedBuff(5f, SpeedBuffType.Car);
+        k.T.Step(3);
+        Assert.True(k.Car.visualObject!.ActiveSelf);
+        Assert.Same(k.Car.speedBuffParent, k.Figure.Parent);
+    }
+
+    [Fact]
+    public void A_buff_under_a_second_ends_at_once_with_the_keeper_standing_and_the_car_gone_a_frame_later()
+    {
+        using var k = new Keeper();
+        k.P.ActivateSpeedBuff(0.5f, SpeedBuffType.Car);
+        Assert.False(k.P.IsSpeedBuffActive);
+        Assert.Same(k.P.Transform, k.Figure.Parent);
+        Assert.Equal(Constants.Animations.IDLE, k.P.CharacterAnimator!.GetCurrentStateInfo(0).Name);
+        k.T.Step();
+        Assert.False(k.Car.visualObject!.ActiveSelf);
+    }
+
+    [Fact]
     public void Followers_take_the_cars_seats_by_their_index_while_the_buff_runs_and_their_follow_points_after()
     {
         using var f = new CustomerFixture();
