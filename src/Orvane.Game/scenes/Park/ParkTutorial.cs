@@ -8,6 +8,7 @@ public static class ParkTutorial
 
     public const float ArrowHeight = 2.3f;
     public const float TriggerSize = 2.0f;
+    public const float RingRadius = 1.7f;
 
     private static readonly Color ArrowOrange = Color.FromHex(0xFF6D00);
     private static readonly Color ArrowYellow = Color.FromHex(0xFFEA00);
@@ -28,7 +29,7 @@ public static class ParkTutorial
         return tutorial;
     }
 
-    /// <summary>An inactive arrow: a trigger the keeper walks into, a bobbing downward arrow and a ring on the ground.</summary>
+    /// <summary>An inactive arrow: a trigger the keeper walks into, a bobbing arrow pointing down at it and a ring on the ground.</summary>
     public static TutorialArrow Arrow(World world, Transform parent, string name, Vector3 position)
     {
         var go = Shapes.Group(world, parent, name, position);
@@ -38,13 +39,18 @@ public static class ParkTutorial
         trigger.Center = new Vector3(0f, 1.1f, 0f);
         var arrow = go.AddComponent<TutorialArrow>();
 
+        // A flat arrow turned to face the park camera, with a white rim, pointing down at the spot.
         var bob = Shapes.Group(world, go.Transform, "Bob", new Vector3(0f, ArrowHeight, 0f));
         bob.AddComponent<ArrowBob>();
-        Shapes.Box(world, bob.Transform, "Shaft", new Vector3(0f, 0.95f, 0f), new Vector3(0.4f, 1.1f, 0.4f), ArrowOrange);
-        Shapes.Make(world, bob.Transform, "Head", PrimitiveShape.Cone, new Vector3(0f, 0f, 0f), new Vector3(1.2f, 0.8f, 1.2f), ArrowOrange, new Vector3(180f, 0f, 0f));
-        Shapes.Box(world, bob.Transform, "Band", new Vector3(0f, 0.6f, 0f), new Vector3(0.46f, 0.12f, 0.46f), ArrowYellow);
+        var face = Shapes.Group(world, bob.Transform, "Face");
+        face.Transform.LocalEulerAngles = KeeperCameras.ViewAngles;
+        var down = new Vector3(0f, 0f, 180f);
+        Shapes.Box(world, face.Transform, "Shaft", new Vector3(0f, 1.25f, 0f), new Vector3(0.8f, 1.3f, 0.2f), ArrowOrange);
+        Shapes.Make(world, face.Transform, "Head", PrimitiveShape.Cone, new Vector3(0f, 0f, 0f), new Vector3(2.0f, 1.2f, 0.2f), ArrowOrange, down);
+        Shapes.Box(world, face.Transform, "ShaftRim", new Vector3(0f, 1.3f, 0.12f), new Vector3(1.1f, 1.5f, 0.1f), ParkPalette.White);
+        Shapes.Make(world, face.Transform, "HeadRim", PrimitiveShape.Cone, new Vector3(0f, -0.02f, 0.12f), new Vector3(2.45f, 1.5f, 0.1f), ParkPalette.White, down);
 
-        Shapes.Ring(world, go.Transform, "Ring", new Vector3(0f, 0.05f, 0f), 1.25f, 16, new Vector3(0.5f, 0.06f, 0.14f), ArrowYellow);
+        Shapes.Ring(world, go.Transform, "Ring", new Vector3(0f, 0.05f, 0f), RingRadius, 20, new Vector3(0.5f, 0.06f, 0.18f), ArrowOrange);
         go.SetActive(false);
         return arrow;
     }
