@@ -94,6 +94,10 @@ public partial class PlayerController
     {
         var n = skins.Count;
         var loaded = DataHelper.DataExist(OwnedSkinsKey) ? DataHelper.LoadData<Dictionary<int, bool>>(OwnedSkinsKey) : null;
+
+        // Bad content is set aside by the loader; a file still there could not be opened (held or forbidden)
+        // and may be fine, so this run never writes over it.
+        _skinFileHeld = loaded == null && DataHelper.DataExist(OwnedSkinsKey);
         if (loaded != null && HasExactlyOutfitKeys(loaded, n))
         {
             SetSkinSaveData(loaded);
@@ -107,7 +111,18 @@ public partial class PlayerController
         SaveSkinData();
     }
 
-    public void SaveSkinData() => DataHelper.SaveData(_skinSaveData, OwnedSkinsKey);
+    public void SaveSkinData()
+    {
+        if (_skinFileHeld)
+        {
+            World.Log.Warning("The owned outfits are not saved in this run: their file could not be read at start.");
+            return;
+        }
+
+        DataHelper.SaveData(_skinSaveData, OwnedSkinsKey);
+    }
+
+    private bool _skinFileHeld;
 
     private void SetSkinSaveData(Dictionary<int, bool> map)
     {

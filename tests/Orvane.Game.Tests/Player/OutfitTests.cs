@@ -7,7 +7,7 @@ public sealed class OutfitTests
     {
         private readonly GameTestWorld _t;
 
-        public Wardrobe(int? activeSkin = null, byte[]? ownedFile = null, Action<PlayerController>? dress = null)
+        public Wardrobe(int? activeSkin = null, byte[]? ownedFile = null, Action<PlayerController>? dress = null, bool holdOwnedFile = false)
         {
             var dataPath = Path.Combine(Path.GetTempPath(), "orvane-game-tests", Guid.NewGuid().ToString("N"));
             Directory.CreateDirectory(dataPath);
@@ -20,6 +20,11 @@ public sealed class OutfitTests
 
             if (ownedFile != null)
                 File.WriteAllBytes(Path.Combine(dataPath, PlayerController.OwnedSkinsKey + ".dat"), ownedFile);
+
+            // Another program holding the file while the game starts: it cannot be read, but it is fine.
+            using var held = holdOwnedFile
+                ? new FileStream(Path.Combine(dataPath, PlayerController.OwnedSkinsKey + ".dat"), FileMode.Open, FileAccess.ReadWrite, FileShare.None)
+                : null;
             _t = new GameTestWorld(dataPath: dataPath);
             World.Build(() =>
             {
@@ -85,6 +90,16 @@ public sealed class OutfitTests
     }
 
     private static byte[] Map(Dictionary<int, bool> map) => NrbfMapWriter.Write(map);
+
+    [Fact]
+    public void an_owned_outfits_file_that_cannot_be_read_at_start_is_never_written_over_in_that_run()
+    {
+        var owned = Map(true, true, false, true, false);
+        using var w = new Wardrobe(activeSkin: 3, ownedFile: owned, holdOwnedFile: true);
+        Assert.Contains(w.Log.Errors, e => e.StartsWith(DataHelper.LoadErrorPrefix));
+        w.Keeper.SaveSkinData();
+        Assert.Equal(owned, w.File_);
+    }
 
     [Fact]
     public void a_first_run_owns_and_wears_outfit_0_and_saves_both()
