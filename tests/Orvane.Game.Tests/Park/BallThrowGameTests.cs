@@ -90,6 +90,34 @@ public sealed class BallThrowGameTests
     }
 
     [Fact]
+    public void A_visitor_with_the_carnival_on_its_list_joins_the_line_plays_and_heads_for_the_exit()
+    {
+        using var f = new CarnivalFixture(stalls: 2);
+        var reception = new GameObject(f.World, "Reception").AddComponent<CustomerQueue>();
+        reception.Transform.Position = new Vector3(0f, 0f, 60f);
+        reception.Init();
+        var exit = new GameObject(f.World, "Exit").Transform;
+        exit.Position = new Vector3(0f, 0f, 52f);
+
+        var c = f.C.PoolManager.GetNewCustomer();
+        reception.Join(c);
+        c.exitTransform = exit;
+        c.Initialize([Customer.CustomerActions.CarnivalGame]);
+        c.NavAgent!.Warp(new Vector3(0f, 0f, 60f));
+        c.ConfigureVisualsRandom();
+        reception.LeaveQueue();
+        f.Step(Dt);
+        Assert.IsType<CSGoingToCarnivalGame>(c.stateMachine.CurrentState);
+        Assert.True(f.Game.customerQueue.Contains(c));
+
+        Assert.True(f.StepUntil(() => c.inCarnivalGame, 10f));
+        Assert.IsType<CSGoingToCarnivalGame>(c.stateMachine.CurrentState);
+        Assert.True(f.StepUntil(() => c.stateMachine.CurrentState is CSExiting, 10f));
+        Assert.DoesNotContain(f.Game.throwGroups, g => g.IsOccupied);
+        Assert.True(f.StepUntil(() => !c.GameObject.ActiveSelf, 15f), "the visitor never left");
+    }
+
+    [Fact]
     public void With_no_ready_stall_the_customer_waits_at_the_head_and_the_line_still_takes_customers()
     {
         using var f = new CarnivalFixture(stalls: 2);

@@ -119,6 +119,20 @@ public sealed class ThrowGroupTests
     }
 
     [Fact]
+    public void A_keeper_already_standing_on_the_pad_when_the_game_ends_starts_cleaning()
+    {
+        using var f = new CarnivalFixture(stalls: 1);
+        var stall = f.Stall(0);
+        f.OnPad(stall);
+        var c = f.Queue();
+        Assert.True(f.StepUntil(() => c.inCarnivalGame, 1f));
+        Assert.True(f.StepUntil(() => !c.inCarnivalGame, 10f));
+        Assert.True(f.StepUntil(() => stall.IsPlayerCleaning, 0.2f));
+        Assert.True(f.Keeper.isSweeping);
+        Assert.True(f.StepUntil(() => stall.IsClean, Constants.Numbers.PLAYER_CLEAN_DURATION + 0.1f));
+    }
+
+    [Fact]
     public void A_stall_in_use_counts_as_clean_and_has_no_pad()
     {
         using var f = new CarnivalFixture(stalls: 1);
