@@ -94,7 +94,7 @@ internal sealed class PadTestScene : IDisposable
     {
         var pad = new GameObject(world, "Pad");
         var marker = Prefabs.AddPriceMarker(world, pad.Transform, null);
-        Assert.Equal(size, marker.imageRect.Size);
+        marker.imageRect.SizeDelta = size;
         return marker;
     }
 

@@ -2,7 +2,7 @@ namespace Orvane;
 
 public static partial class Prefabs
 {
-    public static readonly Vector2 PriceMarkerSize = new(160f, 160f);
+    public static readonly Vector2 PriceMarkerSize = new(104f, 104f);
     public static readonly Color MarkerFrame = Color.FromHex(0xFFFFFF, 0.95f);
     public static readonly Color MarkerInk = Color.FromHex(0x263238);
 
@@ -38,7 +38,7 @@ public static partial class Prefabs
 
         var iconRect = UiChild(world, frame.Transform, "Icon");
         iconRect.AnchorMin = iconRect.AnchorMax = new Vector2(0.5f, 0.62f);
-        iconRect.SizeDelta = new Vector2(86f, 86f);
+        iconRect.SizeDelta = new Vector2(56f, 56f);
         var icon = iconRect.GameObject.AddComponent<Image>();
         icon.Sprite = sprite;
         icon.PreserveAspect = true;
@@ -48,9 +48,9 @@ public static partial class Prefabs
         priceRect.AnchorMin = new Vector2(0f, 0f);
         priceRect.AnchorMax = new Vector2(1f, 0.3f);
         priceRect.SizeDelta = Vector2.Zero;
-        priceRect.AnchoredPosition = new Vector2(0f, 6f);
+        priceRect.AnchoredPosition = new Vector2(0f, 3f);
         var price = priceRect.GameObject.AddComponent<Label>();
-        price.FontSize = 40f;
+        price.FontSize = 28f;
         price.Color = MarkerInk;
 
         var marker = root.AddComponent<UIPositionIndicator>();
