@@ -15,6 +15,7 @@ public static class ParkBench
         Directory.CreateDirectory(data);
         try
         {
+            FullParkSave.Write(data);
             var world = new World(new WorldOptions { Seed = 7, PersistentDataPath = data, Scenes = GameScenes.All, LogSink = new NullLogSink() });
             world.LoadSceneNow(1);
             world.Step(Frame);
@@ -22,7 +23,8 @@ public static class ParkBench
             // The first touch starts the game; then the finger stays down and circles, walking the keeper about.
             var centre = new Vector2(540, 700);
             world.Input.PointerDown(centre);
-            for (var i = 0; i < 600; i++)
+            // Two minutes of play first: customers arrive, guides lead, rides fill and run.
+            for (var i = 0; i < 7200; i++)
                 Drive(world, centre, i);
 
             const int frames = 3000;
@@ -32,16 +34,16 @@ public static class ParkBench
             for (var i = 0; i < frames; i++)
             {
                 var t0 = sw.Elapsed.TotalMilliseconds;
-                Drive(world, centre, 600 + i);
+                Drive(world, centre, 7200 + i);
                 worst = Math.Max(worst, sw.Elapsed.TotalMilliseconds - t0);
             }
 
             var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
             sw.Stop();
             var objects = Count(world);
-            Console.WriteLine($"park headless: {objects} scene objects, {frames} frames");
+            Console.WriteLine($"park headless, every unit bought: {objects} scene objects, {ActiveCustomers(world)} customers in the park, {frames} frames after 2 min of play");
             Console.WriteLine($"  mean {sw.Elapsed.TotalMilliseconds / frames:0.000} ms/frame, worst {worst:0.000} ms");
-            Console.WriteLine($"  allocated {bytes / (double)frames:0.0} bytes/frame in steady state");
+            Console.WriteLine($"  allocated {bytes / (double)frames:0.0} bytes/frame on average, events included (bill flights, paper rolls, saves)");
             return 0;
         }
         finally
@@ -55,6 +57,18 @@ public static class ParkBench
         var a = i * 0.01f;
         world.Input.MovePointer(centre + new Vector2(MathF.Cos(a), MathF.Sin(a)) * 120f);
         world.Step(Frame);
+    }
+
+    internal static int ActiveCustomers(World world)
+    {
+        var n = 0;
+        foreach (var root in world.RootObjects)
+        {
+            if (root.ActiveInHierarchy && root.GetComponent<Customer>() != null)
+                n++;
+        }
+
+        return n;
     }
 
     private static int Count(World world)

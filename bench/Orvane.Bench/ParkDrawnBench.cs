@@ -32,10 +32,15 @@ public static class ParkDrawnBench
         var renderer = new SceneRenderer(font);
         try
         {
+            FullParkSave.Write(data);
             var world = new World(new WorldOptions { Seed = 7, PersistentDataPath = data, Scenes = GameScenes.All, LogSink = new NullLogSink(), ScreenWidth = Width, ScreenHeight = Height });
             world.LoadSceneNow(1);
             var centre = new Vector2(Width / 2f, Height * 0.35f);
             world.Input.PointerDown(centre);
+
+            // Two minutes of play, stepped without drawing: customers arrive, guides lead, rides fill and run.
+            for (var i = 0; i < 7200; i++)
+                world.Step(1f / 60f);
             var step = new double[Measured];
             var draw = new double[Measured];
             var sw = new Stopwatch();
@@ -61,9 +66,9 @@ public static class ParkDrawnBench
 
             Array.Sort(step);
             Array.Sort(draw);
-            Console.WriteLine($"park drawn, {Width}x{Height}, median of {Measured} frames after {Warmup}");
+            Console.WriteLine($"park drawn, every unit bought, {ParkBench.ActiveCustomers(world)} customers in the park, {Width}x{Height}, median of {Measured} frames after {Warmup}");
             Console.WriteLine($"  step {step[Measured / 2]:0.000} ms (worst {step[^1]:0.000}), draw {draw[Measured / 2]:0.00} ms (worst {draw[^1]:0.00})");
-            Console.WriteLine($"  allocated {bytes / (double)Measured:0.0} bytes/frame");
+            Console.WriteLine($"  allocated {bytes / (double)Measured:0.0} bytes/frame on average, events included");
             return 0;
         }
         finally
