@@ -12,6 +12,7 @@ public static class ParkContent
         public UpgradeUnit UpgradeKiosk { get; set; } = null!;
         public Dictionary<string, StaffUnit> StaffRooms { get; } = new();
         public ToiletUnit ToiletsA { get; set; } = null!;
+        public ToiletUnit ToiletsB { get; set; } = null!;
         public BallThrowGame Carnival { get; set; } = null!;
         public ChangingRoomUnit OutfitShop { get; set; } = null!;
         public GatherMoneyTutorial Tutorial { get; set; } = null!;
@@ -30,11 +31,14 @@ public static class ParkContent
         built.UpgradeKiosk = ParkKiosk.Build(world, units);
         built.OutfitShop = ParkOutfitShop.Build(world, units, controller.Player);
         built.ToiletsA = ParkToilets.BuildA(world, units);
+        built.ToiletsB = ParkToilets.BuildB(world, units);
         var receptionA = ParkReceptions.Build(world, units, controller, built);
         ParkStaff.BuildGuideRoomsA(world, units, receptionA, built);
+        ParkStaff.BuildGuideRoomsB(world, units, controller.CustomerSpawner.sections[1].receptionUnit, built);
         built.Carnival = ParkCarnival.Build(world, units);
         built.StaffRooms[ParkCleaner.RoomName] = ParkCleaner.Build(world, units, built.Carnival);
         ParkDeliverers.BuildA(world, units, built.ToiletsA, built);
+        ParkDeliverers.BuildB(world, units, built.ToiletsB, built);
 
         var areas = new GameObject(world, "Areas").Transform;
         Area MakeArea(Area.AreaType type, params Unit[] members)
@@ -53,7 +57,7 @@ public static class ParkContent
         {
             MakeArea(Area.AreaType.ThemePark, rides),
             MakeArea(Area.AreaType.General, built.GardenGate),
-            MakeArea(Area.AreaType.Toilet, built.ToiletsA),
+            MakeArea(Area.AreaType.Toilet, built.ToiletsA, built.ToiletsB),
             MakeArea(Area.AreaType.Carnival, built.Carnival),
             MakeArea(Area.AreaType.Employee, [.. built.StaffRooms.Values]),
             MakeArea(Area.AreaType.Store, built.UpgradeKiosk, built.OutfitShop),

@@ -24,15 +24,34 @@ public static class ParkStaff
 
     public const int GuideCapacityA = 3;
 
-    /// <summary>Builds the guide rooms of section A, serving <paramref name="receptionA"/>, into <see cref="ParkContent.Built.StaffRooms"/>.</summary>
-    public static void BuildGuideRoomsA(World world, Transform parent, Reception receptionA, ParkContent.Built built)
+    /// <summary>Guide rooms of the garden plaza, west of the walk facing east; level pads beside the unit pads, toward the walk.</summary>
+    public static readonly (string Name, Vector3 Hut, float Yaw, Vector3 Pad, Vector3 LevelPad, Vector3 GuideStart)[] GuideRoomsB =
     {
-        foreach (var (name, hut, yaw, pad, levelPad, start) in GuideRoomsA)
+        ("GuideRoom_B1", new(-12.5f, 0f, 83.0f), 90f, new(-8.6f, 0f, 83.0f), new(-6.0f, 0f, 83.0f), new(-10.6f, 0f, 84.6f)),
+        ("GuideRoom_B2", new(-12.5f, 0f, 88.0f), 90f, new(-8.6f, 0f, 88.0f), new(-6.0f, 0f, 88.0f), new(-10.6f, 0f, 89.6f)),
+        ("GuideRoom_B3", new(-12.5f, 0f, 93.0f), 90f, new(-8.6f, 0f, 93.0f), new(-6.0f, 0f, 93.0f), new(-10.6f, 0f, 94.6f)),
+    };
+
+    public const int GuideCapacityB = 4;
+
+    /// <summary>Builds the guide rooms of section A, serving <paramref name="receptionA"/>, into <see cref="ParkContent.Built.StaffRooms"/>.</summary>
+    public static void BuildGuideRoomsA(World world, Transform parent, Reception receptionA, ParkContent.Built built) =>
+        BuildGuideRooms(world, parent, GuideRoomsA, GuideCapacityA, receptionA, built);
+
+    /// <summary>Builds the guide rooms of section B, serving <paramref name="receptionB"/>, into <see cref="ParkContent.Built.StaffRooms"/>.</summary>
+    public static void BuildGuideRoomsB(World world, Transform parent, Reception receptionB, ParkContent.Built built) =>
+        BuildGuideRooms(world, parent, GuideRoomsB, GuideCapacityB, receptionB, built);
+
+    private static void BuildGuideRooms(
+        World world, Transform parent, (string Name, Vector3 Hut, float Yaw, Vector3 Pad, Vector3 LevelPad, Vector3 GuideStart)[] rooms,
+        int capacity, Reception reception, ParkContent.Built built)
+    {
+        foreach (var (name, hut, yaw, pad, levelPad, start) in rooms)
         {
             var room = BuildRoom(world, parent, name, hut, yaw, pad, levelPad, GuideOrange, Flag, marks =>
             {
-                var guide = Prefabs.BuildGuide(world, name.Replace("GuideRoom", "Guide", StringComparison.Ordinal), GuideCapacityA, marks);
-                guide.reception = receptionA;
+                var guide = Prefabs.BuildGuide(world, name.Replace("GuideRoom", "Guide", StringComparison.Ordinal), capacity, marks);
+                guide.reception = reception;
                 guide.Transform.Position = start;
                 guide.Transform.LocalEulerAngles = new Vector3(0f, yaw, 0f);
                 return guide;

@@ -1,6 +1,6 @@
 namespace Orvane;
 
-/// <summary>Toilet block A on the service strip: four cabins in a row facing south, its line, grid and pad, and the paper shelf.</summary>
+/// <summary>The toilet blocks of service strips A and B: four cabins in a row facing south, their line, grid and pad, and the paper shelf.</summary>
 public static class ParkToilets
 {
     public const int PaperCapacity = 5;
@@ -19,23 +19,31 @@ public static class ParkToilets
     public static readonly Vector3 ShelfPadA = new(-13.0f, 0f, 66.5f);
     public static readonly Vector3 PickUpA = new(-13.2f, 0f, 64.6f);
 
+    /// <summary>Block B is block A moved up to service strip B; every point of A above reads for B with this added.</summary>
+    public static readonly Vector3 OffsetB = new(0f, 0f, 81.0f);
+
     public static readonly Vector3 CabinSize = new(2.0f, 2.6f, 2.0f);
     private const float Wall = 0.2f;
 
     private static readonly Color CabinBlueA = Color.FromHex(0x4FC3F7);
+    private static readonly Color CabinGreenB = Color.FromHex(0x81C784);
     private static readonly Color DoorBlue = Color.FromHex(0x0288D1);
     private static readonly Color Roof = Color.FromHex(0xECEFF1);
     private static readonly Color Ink = Color.FromHex(0x1E2A38);
     private static readonly Color IconRed = Color.FromHex(0xE53935);
     private static readonly Color RollCore = Color.FromHex(0x8D6E63);
 
-    public static ToiletUnit BuildA(World world, Transform parent) => Build(world, parent, "Toilets_A", PositionA, CabinBlueA, "Shelf_A");
+    public static ToiletUnit BuildA(World world, Transform parent) => Build(world, parent, "Toilets_A", Vector3.Zero, CabinBlueA, "Shelf_A");
 
-    private static ToiletUnit Build(World world, Transform parent, string name, Vector3 position, Color cabinColor, string shelfName)
+    public static ToiletUnit BuildB(World world, Transform parent) => Build(world, parent, "Toilets_B", OffsetB, CabinGreenB, "Shelf_B");
+
+    private static ToiletUnit Build(World world, Transform parent, string name, Vector3 offset, Color cabinColor, string shelfName)
     {
-        var go = Shapes.Group(world, parent, name, position);
+        var go = Shapes.Group(world, parent, name, PositionA + offset);
         var unit = go.AddComponent<ToiletUnit>();
         var t = go.Transform;
+        // The block's points are given for A; the block's frame moves them with it.
+        var position = PositionA;
         Vector3 Local(Vector3 world) => world - position;
 
         var firstX = CabinXs[0] - position.X;
