@@ -217,7 +217,7 @@ public sealed class ParkCustomersTests
         var c = GameController.Instance;
         var keeper = c.Player;
         var kettle = (BasicThemeParkUnit)c.AreaController.AreaMap[Area.AreaType.ThemePark].units.Single(u => u.Name == "Kettle");
-        var toilets = (ToiletUnit)c.AreaController.AreaMap[Area.AreaType.Toilet].units.Single();
+        var toilets = (ToiletUnit)c.AreaController.AreaMap[Area.AreaType.Toilet].units.Single(u => u.Name == "Toilets_A");
         void Walk(Vector3 to)
         {
             var from = keeper.Transform.Position;
