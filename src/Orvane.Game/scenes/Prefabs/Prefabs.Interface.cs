@@ -120,18 +120,7 @@ public static partial class Prefabs
         titleLabel.FontSize = 72f;
         titleLabel.Color = HudInk;
 
-        var close = UiChild(world, card.Transform, "ButtonClose");
-        Place(close, Vector2.One, Vector2.One, new Vector2(-28f, -28f), new Vector2(104f, 104f));
-        close.Pivot = new Vector2(0.5f, 0.5f);
-        Paint(close, Disc, CartRed);
-        var closeButton = close.GameObject.AddComponent<Button>();
-        for (var i = 0; i < 2; i++)
-        {
-            var bar = UiChild(world, close.Transform, i == 0 ? "Cross" : "Cross2");
-            bar.SizeDelta = new Vector2(56f, 12f);
-            bar.Transform.LocalEulerAngles = new Vector3(0f, 0f, i == 0 ? 45f : -45f);
-            Paint(bar, Pill, Color.White).RaycastTarget = false;
-        }
+        var closeButton = AddCloseButton(world, card.Transform, new Vector2(-28f, -28f), 104f);
 
         settings.ToggleMusic = AddSettingRow(world, card.Transform, "Music", -220f);
         settings.ToggleSound = AddSettingRow(world, card.Transform, "Sound", -380f);
@@ -192,6 +181,24 @@ public static partial class Prefabs
         label.OutlineColor = HudInk;
 
         return root.GameObject.AddComponent<StarterUI>();
+    }
+
+    /// <summary>A red round close button with a white cross, centred <paramref name="offset"/> from the card's top-right corner.</summary>
+    private static Button AddCloseButton(World world, Transform card, Vector2 offset, float size)
+    {
+        var close = UiChild(world, card, "ButtonClose");
+        Place(close, Vector2.One, new Vector2(0.5f, 0.5f), offset, new Vector2(size, size));
+        Paint(close, Disc, CartRed);
+        var button = close.GameObject.AddComponent<Button>();
+        for (var i = 0; i < 2; i++)
+        {
+            var bar = UiChild(world, close.Transform, i == 0 ? "Cross" : "Cross2");
+            bar.SizeDelta = new Vector2(size * 0.536f, size * 0.116f);
+            bar.Transform.LocalEulerAngles = new Vector3(0f, 0f, i == 0 ? 45f : -45f);
+            Paint(bar, Pill, Color.White).RaycastTarget = false;
+        }
+
+        return button;
     }
 
     private static void Place(RectTransform rect, Vector2 anchor, Vector2 pivot, Vector2 position, Vector2 size)

@@ -49,17 +49,7 @@ public static partial class Prefabs
         title.FontSize = 72f;
         title.Color = ShopInk;
 
-        var close = UiChild(world, card.Transform, "ButtonClose");
-        Place(close, Vector2.One, new Vector2(0.5f, 0.5f), new Vector2(-20f, -20f), new Vector2(112f, 112f));
-        Paint(close, Disc, CartRed);
-        var closeButton = close.GameObject.AddComponent<Button>();
-        for (var i = 0; i < 2; i++)
-        {
-            var bar = UiChild(world, close.Transform, i == 0 ? "Cross" : "Cross2");
-            bar.SizeDelta = new Vector2(60f, 13f);
-            bar.Transform.LocalEulerAngles = new Vector3(0f, 0f, i == 0 ? 45f : -45f);
-            Paint(bar, Pill, Color.White).RaycastTarget = false;
-        }
+        var closeButton = AddCloseButton(world, card.Transform, new Vector2(-20f, -20f), 112f);
 
         var tiles = UiChild(world, card.Transform, "Tiles");
         tiles.SetAnchors(Vector2.Zero, Vector2.One);
