@@ -1,5 +1,3 @@
-using System.Diagnostics;
-
 namespace Orvane.Desktop.Tests;
 
 /// <summary>Walking figures in a real window: a press from outside sends the keeper around a wall with its stack and followers.</summary>
@@ -9,16 +7,6 @@ public sealed class FiguresWindowTests : IDisposable
     private readonly DirectoryInfo _dir = Directory.CreateTempSubdirectory("orvane-figures");
 
     public void Dispose() => _dir.Delete(true);
-
-    private static string Xdotool(string args)
-    {
-        var psi = new ProcessStartInfo("xdotool", args) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        psi.Environment["DISPLAY"] = TestDisplay.Name;
-        using var p = Process.Start(psi)!;
-        var output = p.StandardOutput.ReadToEnd();
-        p.WaitForExit(10000);
-        return output;
-    }
 
     [WindowFact]
     public void a_clicked_point_behind_a_wall_is_reached_around_it_with_the_stack_and_the_followers_trailing()
@@ -50,14 +38,14 @@ public sealed class FiguresWindowTests : IDisposable
             var cam = Camera.MainOf(world)!;
             var goal = new Vector3(0.5f, 0f, 5f);
             var s = cam.WorldToScreenPoint(goal);
-            var window = Xdotool("search --name \"^Orvane Park$\"").Split('\n', StringSplitOptions.RemoveEmptyEntries).First();
+            var window = Xdotool.Run("search --name \"^Orvane Park$\"").Split('\n', StringSplitOptions.RemoveEmptyEntries).First();
             var press = Task.Run(() =>
             {
-                Xdotool($"mousemove --window {window} {(int)s.X} {world.Screen.Height - 1 - (int)s.Y}");
+                Xdotool.Run($"mousemove --window {window} {(int)s.X} {world.Screen.Height - 1 - (int)s.Y}");
                 Thread.Sleep(100);
-                Xdotool("mousedown 1");
+                Xdotool.Run("mousedown 1");
                 Thread.Sleep(80);
-                Xdotool("mouseup 1");
+                Xdotool.Run("mouseup 1");
             });
             for (var i = 0; i < 300 && !walker.HasTarget; i++)
                 host.Frame();

@@ -1,5 +1,3 @@
-using System.Diagnostics;
-
 namespace Orvane.Desktop.Tests;
 
 /// <summary>The keeper in the real game scene: held and dragged from outside, it walks north over a grid of bills and collects them.</summary>
@@ -9,16 +7,6 @@ public sealed class KeeperWindowTests : IDisposable
     private readonly DirectoryInfo _dir = Directory.CreateTempSubdirectory("orvane-keeper");
 
     public void Dispose() => _dir.Delete(true);
-
-    private static string Xdotool(string args)
-    {
-        var psi = new ProcessStartInfo("xdotool", args) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        psi.Environment["DISPLAY"] = TestDisplay.Name;
-        using var p = Process.Start(psi)!;
-        var output = p.StandardOutput.ReadToEnd();
-        p.WaitForExit(10000);
-        return output;
-    }
 
     [WindowFact]
     public void a_dragged_finger_walks_the_keeper_over_a_grid_of_bills_into_the_balance_with_the_camera_following()
@@ -62,14 +50,14 @@ public sealed class KeeperWindowTests : IDisposable
             // Down in the lower middle, then up the screen: the stick points north, away from the camera.
             var x = world.Screen.Width / 2;
             var y = world.Screen.Height * 2 / 3;
-            var window = Xdotool("search --name \"^Orvane Park$\"").Split('\n', StringSplitOptions.RemoveEmptyEntries).First();
-            Xdotool($"mousemove --window {window} {x} {y}");
+            var window = Xdotool.Run("search --name \"^Orvane Park$\"").Split('\n', StringSplitOptions.RemoveEmptyEntries).First();
+            Xdotool.Run($"mousemove --window {window} {x} {y}");
             Thread.Sleep(60);
-            Xdotool("mousedown 1");
+            Xdotool.Run("mousedown 1");
             Thread.Sleep(60);
             for (var i = 0; i < 10; i++)
                 host.Frame();
-            Xdotool($"mousemove --window {window} {x} {y - 80}");
+            Xdotool.Run($"mousemove --window {window} {x} {y - 80}");
             var sinceFirstPickup = -1;
             for (var i = 0; i < 600 && allCollected == 0; i++)
             {
@@ -90,7 +78,7 @@ public sealed class KeeperWindowTests : IDisposable
 
             for (var i = 0; i < 60; i++)
                 host.Frame();
-            Xdotool("mouseup 1");
+            Xdotool.Run("mouseup 1");
             host.Frame();
             host.Screenshot(collected);
             end = BalanceController.GetBalance(Currency.Dollar);

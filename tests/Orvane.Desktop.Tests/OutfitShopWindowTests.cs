@@ -1,5 +1,3 @@
-using System.Diagnostics;
-
 namespace Orvane.Desktop.Tests;
 
 /// <summary>The outfit shop in the real park, opened by a click on its pad, a locked outfit tried on by a click on its tile.</summary>
@@ -9,16 +7,6 @@ public sealed class OutfitShopWindowTests : IDisposable
     private readonly DirectoryInfo _dir = Directory.CreateTempSubdirectory("orvane-outfits");
 
     public void Dispose() => _dir.Delete(true);
-
-    private static string Xdotool(string args)
-    {
-        var psi = new ProcessStartInfo("xdotool", args) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        psi.Environment["DISPLAY"] = TestDisplay.Name;
-        using var p = Process.Start(psi)!;
-        var output = p.StandardOutput.ReadToEnd();
-        p.WaitForExit(10000);
-        return output;
-    }
 
     [WindowFact]
     public void the_shop_shows_the_keeper_on_its_stand_above_a_card_of_outfit_tiles()
@@ -42,15 +30,15 @@ public sealed class OutfitShopWindowTests : IDisposable
             world.LoadSceneNow(1);
             for (var i = 0; i < 3; i++)
                 host.Frame();
-            var window = Xdotool("search --name \"^Orvane Park$\"").Split('\n', StringSplitOptions.RemoveEmptyEntries).First();
+            var window = Xdotool.Run("search --name \"^Orvane Park$\"").Split('\n', StringSplitOptions.RemoveEmptyEntries).First();
             void Click(Vector2 fromBottomLeft)
             {
-                Xdotool($"mousemove --window {window} {(int)fromBottomLeft.X} {world.Screen.Height - (int)fromBottomLeft.Y}");
+                Xdotool.Run($"mousemove --window {window} {(int)fromBottomLeft.X} {world.Screen.Height - (int)fromBottomLeft.Y}");
                 Thread.Sleep(60);
-                Xdotool("mousedown 1");
+                Xdotool.Run("mousedown 1");
                 Thread.Sleep(60);
                 host.Frame();
-                Xdotool("mouseup 1");
+                Xdotool.Run("mouseup 1");
                 Thread.Sleep(60);
                 for (var i = 0; i < 3; i++)
                     host.Frame();

@@ -36,16 +36,9 @@ public static class ParkCarnival
         var x1 = StallX[^1] - Position.X + Prefabs.StallWidth / 2f + 0.2f;
 
         // Locked: only a kerb around the footprint and a small sign.
-        var locked = Shapes.Group(world, t, "Locked");
         var cx = (x0 + x1) / 2f;
         var cz = (FrontZ + BackZ) / 2f;
-        Shapes.Box(world, locked.Transform, "KerbFront", new Vector3(cx, 0.075f, FrontZ), new Vector3(x1 - x0, 0.15f, 0.3f), ParkPalette.Kerb);
-        Shapes.Box(world, locked.Transform, "KerbBack", new Vector3(cx, 0.075f, BackZ), new Vector3(x1 - x0, 0.15f, 0.3f), ParkPalette.Kerb);
-        Shapes.Box(world, locked.Transform, "KerbWest", new Vector3(x0, 0.075f, cz), new Vector3(0.3f, 0.15f, BackZ - FrontZ), ParkPalette.Kerb);
-        Shapes.Box(world, locked.Transform, "KerbEast", new Vector3(x1, 0.075f, cz), new Vector3(0.3f, 0.15f, BackZ - FrontZ), ParkPalette.Kerb);
-        var sign = Shapes.Group(world, locked.Transform, "Sign", new Vector3(cx, 0f, cz));
-        Shapes.Box(world, sign.Transform, "Post", new Vector3(0f, 0.45f, 0f), new Vector3(0.1f, 0.9f, 0.1f), ParkPalette.Wood);
-        Shapes.Box(world, sign.Transform, "Board", new Vector3(0f, 1.05f, 0f), new Vector3(1.2f, 0.55f, 0.08f), SignColor);
+        var locked = LockedLook.Build(world, t, new Vector3(cx, 0f, cz), x1 - x0, BackZ - FrontZ, new Vector3(cx, 0f, cz), 1.2f, SignColor);
 
         var unlocked = Shapes.Group(world, t, "Unlocked");
         game.throwGroups = new ThrowGroup[StallX.Length];

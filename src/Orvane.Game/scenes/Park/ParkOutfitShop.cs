@@ -38,16 +38,7 @@ public static class ParkOutfitShop
         var padLocal = Vector3.Transform(PadPosition - Position, toLocal);
 
         // Locked: only a kerb around the footprint and a small sign.
-        var locked = Shapes.Group(world, t, "Locked");
-        var hx = BoothSize.X / 2f + 0.2f;
-        var hz = BoothSize.Z / 2f + 0.2f;
-        Shapes.Box(world, locked.Transform, "KerbFront", new Vector3(0f, 0.075f, hz), new Vector3(hx * 2f, 0.15f, 0.3f), ParkPalette.Kerb);
-        Shapes.Box(world, locked.Transform, "KerbBack", new Vector3(0f, 0.075f, -hz), new Vector3(hx * 2f, 0.15f, 0.3f), ParkPalette.Kerb);
-        Shapes.Box(world, locked.Transform, "KerbLeft", new Vector3(-hx, 0.075f, 0f), new Vector3(0.3f, 0.15f, hz * 2f), ParkPalette.Kerb);
-        Shapes.Box(world, locked.Transform, "KerbRight", new Vector3(hx, 0.075f, 0f), new Vector3(0.3f, 0.15f, hz * 2f), ParkPalette.Kerb);
-        var sign = Shapes.Group(world, locked.Transform, "Sign", new Vector3(0f, 0f, 0.6f));
-        Shapes.Box(world, sign.Transform, "Post", new Vector3(0f, 0.45f, 0f), new Vector3(0.1f, 0.9f, 0.1f), ParkPalette.Wood);
-        Shapes.Box(world, sign.Transform, "Board", new Vector3(0f, 1.05f, 0f), new Vector3(0.9f, 0.55f, 0.08f), ShopPink);
+        var locked = LockedLook.Build(world, t, Vector3.Zero, BoothSize.X + 0.4f, BoothSize.Z + 0.4f, new Vector3(0f, 0f, 0.6f), 0.9f, ShopPink);
 
         // Unlocked: each child's pieces pop in one by one when it is bought.
         var unlocked = Shapes.Group(world, t, "Unlocked");

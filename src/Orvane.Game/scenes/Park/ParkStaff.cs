@@ -73,16 +73,7 @@ public static class ParkStaff
         var unit = go.AddComponent<StaffUnit>();
         var inverse = Quaternion.Inverse(t.Rotation);
 
-        var locked = Shapes.Group(world, t, "Locked");
-        var hx = HutSize.X / 2f + 0.2f;
-        var hz = HutSize.Z / 2f + 0.2f;
-        Shapes.Box(world, locked.Transform, "KerbFront", new Vector3(0f, 0.075f, hz), new Vector3(hx * 2f, 0.15f, 0.3f), ParkPalette.Kerb);
-        Shapes.Box(world, locked.Transform, "KerbBack", new Vector3(0f, 0.075f, -hz), new Vector3(hx * 2f, 0.15f, 0.3f), ParkPalette.Kerb);
-        Shapes.Box(world, locked.Transform, "KerbLeft", new Vector3(-hx, 0.075f, 0f), new Vector3(0.3f, 0.15f, hz * 2f), ParkPalette.Kerb);
-        Shapes.Box(world, locked.Transform, "KerbRight", new Vector3(hx, 0.075f, 0f), new Vector3(0.3f, 0.15f, hz * 2f), ParkPalette.Kerb);
-        var lockedSign = Shapes.Group(world, locked.Transform, "Sign", new Vector3(0f, 0f, 0.4f));
-        Shapes.Box(world, lockedSign.Transform, "Post", new Vector3(0f, 0.45f, 0f), new Vector3(0.1f, 0.9f, 0.1f), ParkPalette.Wood);
-        Shapes.Box(world, lockedSign.Transform, "Board", new Vector3(0f, 1.05f, 0f), new Vector3(0.9f, 0.55f, 0.08f), roof);
+        var locked = LockedLook.Build(world, t, Vector3.Zero, HutSize.X + 0.4f, HutSize.Z + 0.4f, new Vector3(0f, 0f, 0.4f), 0.9f, roof);
 
         // Each child's pieces pop in one by one at the purchase; the sign's marks sit a level deeper, out of the pop.
         var unlocked = Shapes.Group(world, t, "Unlocked");

@@ -52,16 +52,7 @@ public static class ParkToilets
         var east = lastX + CabinSize.X / 2f;
 
         // Locked: a kerb round the block's footprint and a small sign.
-        var locked = Shapes.Group(world, t, "Locked");
-        var hx = (east - west) / 2f + 0.2f;
-        var hz = CabinSize.Z / 2f + 0.2f;
-        Shapes.Box(world, locked.Transform, "KerbFront", new Vector3(0f, 0.075f, -hz), new Vector3(hx * 2f, 0.15f, 0.3f), ParkPalette.Kerb);
-        Shapes.Box(world, locked.Transform, "KerbBack", new Vector3(0f, 0.075f, hz), new Vector3(hx * 2f, 0.15f, 0.3f), ParkPalette.Kerb);
-        Shapes.Box(world, locked.Transform, "KerbWest", new Vector3(-hx, 0.075f, 0f), new Vector3(0.3f, 0.15f, hz * 2f), ParkPalette.Kerb);
-        Shapes.Box(world, locked.Transform, "KerbEast", new Vector3(hx, 0.075f, 0f), new Vector3(0.3f, 0.15f, hz * 2f), ParkPalette.Kerb);
-        var sign = Shapes.Group(world, locked.Transform, "Sign", new Vector3(0f, 0f, -0.4f));
-        Shapes.Box(world, sign.Transform, "Post", new Vector3(0f, 0.45f, 0f), new Vector3(0.1f, 0.9f, 0.1f), ParkPalette.Wood);
-        Shapes.Box(world, sign.Transform, "Board", new Vector3(0f, 1.05f, 0f), new Vector3(0.9f, 0.55f, 0.08f), cabinColor);
+        var locked = LockedLook.Build(world, t, Vector3.Zero, east - west + 0.4f, CabinSize.Z + 0.4f, new Vector3(0f, 0f, -0.4f), 0.9f, cabinColor);
 
         var unlocked = Shapes.Group(world, t, "Unlocked");
         var block = Shapes.Group(world, unlocked.Transform, "Block");
