@@ -131,6 +131,13 @@ public static class SceneCheck
         Need(ride.leavePosition, nameof(ride.leavePosition));
         if (ride.toyPlayer != null && ride.toyPlayer.TotalDuration <= 0f)
             problems.Add($"ride '{path}': its ride feedback takes no time");
+        if (ride.levelObjects.Count == 0)
+        {
+            // The look builds the levels, so a ride without any was given no look.
+            problems.Add($"ride '{path}' has no look");
+            return;
+        }
+
         if (ride.levelObjects.Count < ride.paymentFields.Length + 1)
             problems.Add($"ride '{path}' has cars for {ride.levelObjects.Count} levels but can reach level {ride.paymentFields.Length}");
         for (var l = 0; l < ride.levelObjects.Count; l++)

@@ -129,7 +129,7 @@ public sealed class ParkRidesTests
     }
 
     [Fact]
-    public void The_scene_check_names_a_ride_whose_cars_cannot_carry_it()
+    public void The_scene_check_names_a_ride_whose_cars_cannot_carry_it_or_that_has_no_look()
     {
         using var t = new GameTestWorld();
         t.World.Build(() =>
@@ -144,6 +144,7 @@ public sealed class ParkRidesTests
             var hurricane = (BasicThemeParkUnit)park.Rides["Hurricane"];
             hurricane.levelObjects[0].cars[1].carItself.Transform.SetParent(hurricane.unlockedObjects.Transform, true);
             hurricane.customerQueue = null!;
+            ParkRides.Build(t.World, kettle.Transform.Parent!, ParkRides.All[0] with { Name = "Lookless", Look = null });
         });
         var problems = SceneCheck.Run(t.World);
         Assert.Contains(problems, p => p.Contains("'/Units/Kettle' has cars for 1 levels but can reach level 1"));
@@ -151,6 +152,7 @@ public sealed class ParkRidesTests
         Assert.Contains(problems, p => p.Contains("'/Units/Flower': level 1 adds no car"));
         Assert.Contains(problems, p => p.Contains("'/Units/Hurricane': car '/Units/Hurricane/Unlocked/CarNorth' must sit at least two below"));
         Assert.Contains(problems, p => p.Contains("ride '/Units/Hurricane' has no customerQueue"));
+        Assert.Contains(problems, p => p.Contains("ride '/Units/Lookless' has no look"));
         Assert.DoesNotContain(problems, p => p.Contains("Evolution"));
     }
 }

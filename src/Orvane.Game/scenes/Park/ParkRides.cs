@@ -13,8 +13,21 @@ public static class ParkRides
     private static readonly Color RidePadRing = Color.FromHex(0x4FC3F7);
     private static readonly Color LabelInk = Color.FromHex(0x1E2A38);
 
-    /// <summary>A ride plot: where it stands, its sign colour, its level pads, what a rider pays and how long a ride lasts.</summary>
-    public sealed record Ride(string Name, float Side, float PlotZ, uint SignColor, int LevelPads, int Price, float RideSeconds)
+    /// <summary>
+    /// A ride plot: its kind and look, where it stands, its sign colour, its level pads, what a rider pays, how long a
+    /// ride lasts and the radius of the body that walkers and the keeper go round.
+    /// </summary>
+    public sealed record Ride(
+        string Name,
+        ThemeParkToy Kind,
+        Action<RideBuilder, Transform>? Look,
+        float Side,
+        float PlotZ,
+        uint SignColor,
+        int LevelPads,
+        int Price,
+        float RideSeconds,
+        float Radius = BodyRadius)
     {
         /// <summary>The body's centre on the ground.</summary>
         public Vector3 Origin => new(Side * 8f, 0f, PlotZ + 10f);
@@ -32,25 +45,23 @@ public static class ParkRides
         public Vector3 LeavePoint => new(Side * 3.0f, 0f, PlotZ + 15.0f);
 
         public Vector3 SeatLabel => new(Side * 3.4f, 0.06f, PlotZ + 0.6f);
-
-        public ThemeParkToy Kind => Enum.Parse<ThemeParkToy>(Name);
     }
 
-    // Side −1 is west of the walk, +1 east.
+    // Side −1 is west of the walk, +1 east. The drop tower's body is its slim mast, so walkers pass closer.
     public static readonly Ride[] All =
     {
-        new("Kettle", -1, 14, 0xF48FB1, 1, 30, 14f),
-        new("Flower", 1, 14, 0xFFEB3B, 1, 30, 16f),
-        new("BalloonRace", -1, 30, 0x90CAF9, 1, 40, 18f),
-        new("PirateShip", 1, 30, 0x8D4E2A, 1, 40, 20f),
-        new("FerrisWheel", -1, 46, 0xE91E63, 1, 60, 24f),
-        new("Hurricane", 1, 46, 0x5C6BC0, 1, 60, 20f),
-        new("TopSpin", -1, 96, 0x7E57C2, 2, 60, 22f),
-        new("DropTower", 1, 96, 0x455A64, 2, 60, 20f),
-        new("Evolution", -1, 112, 0x00838F, 2, 70, 24f),
-        new("FireBall", 1, 112, 0xFF5722, 2, 70, 24f),
-        new("RollerCoaster", -1, 128, 0xD32F2F, 2, 90, 28f),
-        new("RollerCoaster2", 1, 128, 0x8E24AA, 2, 100, 30f),
+        new("Kettle", ThemeParkToy.Kettle, ThemeParkToyLooks.Kettle, -1, 14, 0xF48FB1, 1, 30, 14f),
+        new("Flower", ThemeParkToy.Flower, ThemeParkToyLooks.Flower, 1, 14, 0xFFEB3B, 1, 30, 16f),
+        new("BalloonRace", ThemeParkToy.BalloonRace, ThemeParkToyLooks.BalloonRace, -1, 30, 0x90CAF9, 1, 40, 18f),
+        new("PirateShip", ThemeParkToy.PirateShip, ThemeParkToyLooks.PirateShip, 1, 30, 0x8D4E2A, 1, 40, 20f),
+        new("FerrisWheel", ThemeParkToy.FerrisWheel, ThemeParkToyLooks.FerrisWheel, -1, 46, 0xE91E63, 1, 60, 24f),
+        new("Hurricane", ThemeParkToy.Hurricane, ThemeParkToyLooks.Hurricane, 1, 46, 0x5C6BC0, 1, 60, 20f),
+        new("TopSpin", ThemeParkToy.TopSpin, ThemeParkToyLooks.TopSpin, -1, 96, 0x7E57C2, 2, 60, 22f),
+        new("DropTower", ThemeParkToy.DropTower, ThemeParkToyLooks.DropTower, 1, 96, 0x455A64, 2, 60, 20f, Radius: 3.0f),
+        new("Evolution", ThemeParkToy.Evolution, ThemeParkToyLooks.Evolution, -1, 112, 0x00838F, 2, 70, 24f),
+        new("FireBall", ThemeParkToy.FireBall, ThemeParkToyLooks.FireBall, 1, 112, 0xFF5722, 2, 70, 24f),
+        new("RollerCoaster", ThemeParkToy.RollerCoaster, ThemeParkToyLooks.RollerCoaster, -1, 128, 0xD32F2F, 2, 90, 28f),
+        new("RollerCoaster2", ThemeParkToy.RollerCoaster2, ThemeParkToyLooks.RollerCoaster2, 1, 128, 0x8E24AA, 2, 100, 30f),
     };
 
     /// <summary>
@@ -79,7 +90,7 @@ public static class ParkRides
 
         var unlocked = Shapes.Group(world, t, "Unlocked");
         var look = new RideBuilder(world, unit.toyPlayer, ride.RideSeconds);
-        ThemeParkToyLooks.Build(look, unlocked.Transform, ride.Name);
+        ride.Look?.Invoke(look, unlocked.Transform);
         unit.levelObjects = look.Levels;
 
         var padGroup = Shapes.Group(world, unlocked.Transform, "RidePad", ride.UnitPad - ride.Origin);
@@ -96,7 +107,7 @@ public static class ParkRides
         unit.moneyCollectArea.FirstMoneyPos = Shapes.Group(world, grid.Transform, "FirstMoneyPos");
         unit.leavePosition = Shapes.Group(world, t, "LeavePosition", ride.LeavePoint - ride.Origin);
 
-        var radius = ride.Name == "DropTower" ? 3.0f : BodyRadius;
+        var radius = ride.Radius;
         var obstacle = go.AddComponent<NavMeshObstacle>();
         obstacle.Shape = NavMeshObstacleShape.Cylinder;
         obstacle.Radius = radius;

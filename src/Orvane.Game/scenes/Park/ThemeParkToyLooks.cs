@@ -3,31 +3,12 @@ namespace Orvane;
 /// <summary>
 /// The ride bodies, in ride-local space: origin at the body's centre on the ground, cars on the south side first.
 /// Moving parts are unscaled pivots that the ride's motion tracks turn and lift; cars ride on them, at least two below
-/// the unlocked objects, and each carries its seats.
+/// the unlocked objects, and each carries its seats. Each look builds under the unlocked object it is given: groups
+/// whose children pop in one by one; cars, seats and motion go to the builder.
 /// </summary>
 public static class ThemeParkToyLooks
 {
     private static Color C(uint hex) => Color.FromHex(hex);
-
-    /// <summary>Builds the unlocked look under <paramref name="unlocked"/>: groups whose children pop in one by one; cars, seats and motion go to <paramref name="b"/>.</summary>
-    public static void Build(RideBuilder b, Transform unlocked, string ride)
-    {
-        switch (ride)
-        {
-            case "Kettle": Kettle(b, unlocked); break;
-            case "Flower": Flower(b, unlocked); break;
-            case "BalloonRace": BalloonRace(b, unlocked); break;
-            case "PirateShip": PirateShip(b, unlocked); break;
-            case "FerrisWheel": FerrisWheel(b, unlocked); break;
-            case "Hurricane": Hurricane(b, unlocked); break;
-            case "TopSpin": TopSpin(b, unlocked); break;
-            case "DropTower": DropTower(b, unlocked); break;
-            case "Evolution": Evolution(b, unlocked); break;
-            case "FireBall": FireBall(b, unlocked); break;
-            case "RollerCoaster": RollerCoaster(b, unlocked); break;
-            default: RollerCoaster2(b, unlocked); break;
-        }
-    }
 
     private static Transform G(World w, Transform p, string name, Vector3 at = default) => Shapes.Group(w, p, name, at).Transform;
 
@@ -41,7 +22,7 @@ public static class ThemeParkToyLooks
         return new Vector3(MathF.Sin(a) * radius, y, MathF.Cos(a) * radius);
     }
 
-    private static void Kettle(RideBuilder b, Transform u)
+    internal static void Kettle(RideBuilder b, Transform u)
     {
         var w = b.World;
         var bs = G(w, u, "Base");
@@ -80,7 +61,7 @@ public static class ThemeParkToyLooks
         }
     }
 
-    private static void Flower(RideBuilder b, Transform u)
+    internal static void Flower(RideBuilder b, Transform u)
     {
         var w = b.World;
         var bs = G(w, u, "Base");
@@ -112,7 +93,7 @@ public static class ThemeParkToyLooks
         }
     }
 
-    private static void BalloonRace(RideBuilder b, Transform u)
+    internal static void BalloonRace(RideBuilder b, Transform u)
     {
         var w = b.World;
         var bs = G(w, u, "Base");
@@ -148,7 +129,7 @@ public static class ThemeParkToyLooks
         }
     }
 
-    private static void PirateShip(RideBuilder b, Transform u)
+    internal static void PirateShip(RideBuilder b, Transform u)
     {
         var w = b.World;
         var bs = G(w, u, "Base");
@@ -193,7 +174,7 @@ public static class ThemeParkToyLooks
         }
     }
 
-    private static void FerrisWheel(RideBuilder b, Transform u)
+    internal static void FerrisWheel(RideBuilder b, Transform u)
     {
         var w = b.World;
         var legs = G(w, u, "Legs");
@@ -240,7 +221,7 @@ public static class ThemeParkToyLooks
         }
     }
 
-    private static void Hurricane(RideBuilder b, Transform u)
+    internal static void Hurricane(RideBuilder b, Transform u)
     {
         var w = b.World;
         var bs = G(w, u, "Base");
@@ -270,7 +251,7 @@ public static class ThemeParkToyLooks
         }
     }
 
-    private static void TopSpin(RideBuilder b, Transform u)
+    internal static void TopSpin(RideBuilder b, Transform u)
     {
         var w = b.World;
         var bs = G(w, u, "Base");
@@ -297,7 +278,7 @@ public static class ThemeParkToyLooks
         }
     }
 
-    private static void DropTower(RideBuilder b, Transform u)
+    internal static void DropTower(RideBuilder b, Transform u)
     {
         var w = b.World;
         var bs = G(w, u, "Base");
@@ -348,7 +329,7 @@ public static class ThemeParkToyLooks
         return 0f;
     }
 
-    private static void Evolution(RideBuilder b, Transform u)
+    internal static void Evolution(RideBuilder b, Transform u)
     {
         var w = b.World;
         var bs = G(w, u, "Base");
@@ -379,7 +360,7 @@ public static class ThemeParkToyLooks
         }
     }
 
-    private static void FireBall(RideBuilder b, Transform u)
+    internal static void FireBall(RideBuilder b, Transform u)
     {
         var w = b.World;
         var frames = G(w, u, "Frames");
@@ -454,7 +435,7 @@ public static class ThemeParkToyLooks
         new(2.0f, 1.5f, 2.5f), new(0f, 3.2f, 0f), new(-2.5f, 1.2f, 3.6f), new(-4.0f, 3.5f, 1.0f), new(-3.0f, 1.2f, -1.5f),
     };
 
-    private static void RollerCoaster(RideBuilder b, Transform u)
+    internal static void RollerCoaster(RideBuilder b, Transform u)
     {
         var spline = CoasterTrack(b, u, CoasterPoints, C(0xD32F2F));
         for (var i = 0; i < 6; i++)
@@ -467,7 +448,7 @@ public static class ThemeParkToyLooks
         }
     }
 
-    private static void RollerCoaster2(RideBuilder b, Transform u)
+    internal static void RollerCoaster2(RideBuilder b, Transform u)
     {
         var spline = CoasterTrack(b, u, FigureEightPoints, C(0xFFB300));
         for (var i = 0; i < 3; i++)
