@@ -69,7 +69,7 @@ internal sealed class DesktopHost : IDisposable
             Open();
         if (_world.ActiveSceneIndex < 0 && _world.Scenes.Count > 0)
             _world.LoadSceneNow(0);
-        while (!Raylib.WindowShouldClose() && !_quit)
+        while (!_quit)
         {
             Frame();
             if (_options.Frames > 0 && FrameCount >= _options.Frames)
@@ -96,8 +96,10 @@ internal sealed class DesktopHost : IDisposable
         Raylib.BeginDrawing();
         _renderer!.Draw(_world);
         Raylib.EndDrawing();
+        NoteCloseRequest();
         _input.Read(_world.Input, Raylib.GetScreenHeight());
-        WaitForNextFrame();
+        if (!_quit)
+            WaitForNextFrame();
         FrameCount++;
         if (Raylib.IsKeyPressed(KeyboardKey.F12) && _options.ScreenshotPath != null)
             Screenshot(_options.ScreenshotPath);
@@ -116,18 +118,42 @@ internal sealed class DesktopHost : IDisposable
             Thread.Sleep(1);
             Raylib.PollInputEvents();
             _input.Read(_world.Input, Raylib.GetScreenHeight());
+            if (NoteCloseRequest())
+                return;
         }
+    }
+
+    /// <summary>
+    /// Raylib's close flag holds only until its next poll of events, and the host polls many times a
+    /// frame while it waits: a request is kept the moment any poll sees it.
+    /// </summary>
+    private bool NoteCloseRequest()
+    {
+        if (Raylib.WindowShouldClose())
+            _quit = true;
+        return _quit;
     }
 
     /// <summary>Writes what the window shows now as a PNG.</summary>
     public void Screenshot(string path)
     {
-        var dir = Path.GetDirectoryName(path);
-        if (!string.IsNullOrEmpty(dir))
-            Directory.CreateDirectory(dir);
         var img = Raylib.LoadImageFromScreen();
-        Raylib.ExportImage(img, path);
-        Raylib.UnloadImage(img);
+        try
+        {
+            var dir = Path.GetDirectoryName(path);
+            if (!string.IsNullOrEmpty(dir))
+                Directory.CreateDirectory(dir);
+            if (!Raylib.ExportImage(img, path))
+                Console.Error.WriteLine($"Orvane Park: could not write the screenshot \"{path}\".");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"Orvane Park: could not write the screenshot \"{path}\" ({e.Message.TrimEnd('.')}).");
+        }
+        finally
+        {
+            Raylib.UnloadImage(img);
+        }
     }
 
     private void SyncScreen()

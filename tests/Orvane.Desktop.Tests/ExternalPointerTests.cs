@@ -1,5 +1,3 @@
-using System.Diagnostics;
-
 namespace Orvane.Desktop.Tests;
 
 /// <summary>The built game in its own process, driven by xdotool as a person would drive it.</summary>
@@ -12,39 +10,14 @@ public sealed class ExternalPointerTests : IDisposable
 
     private static bool HasXdotool() => File.Exists("/usr/bin/xdotool") || File.Exists("/usr/local/bin/xdotool");
 
-    private static string Run(string file, string args)
-    {
-        var psi = new ProcessStartInfo(file, args) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        psi.Environment["DISPLAY"] = TestDisplay.Name;
-        using var p = Process.Start(psi)!;
-        var output = p.StandardOutput.ReadToEnd();
-        p.WaitForExit(10000);
-        return output;
-    }
-
-    private static List<string> WaitFor(string probe, Func<List<string>, bool> done, int timeoutMs = 8000)
-    {
-        var sw = Stopwatch.StartNew();
-        List<string> lines = new();
-        while (sw.ElapsedMilliseconds < timeoutMs)
-        {
-            lines = File.Exists(probe) ? File.ReadAllLines(probe).ToList() : new List<string>();
-            if (done(lines))
-                return lines;
-            Thread.Sleep(30);
-        }
-
-        return lines;
-    }
-
     /// <summary>Moves to window pixels (from the top-left), presses for <paramref name="holdMs"/> and lets go.</summary>
     private static void Press(string window, int x, int y, int holdMs)
     {
-        Run("xdotool", $"mousemove --window {window} {x} {y}");
+        Xdotool.Run($"mousemove --window {window} {x} {y}");
         Thread.Sleep(100);
-        Run("xdotool", "mousedown 1");
+        Xdotool.Run("mousedown 1");
         Thread.Sleep(holdMs);
-        Run("xdotool", "mouseup 1");
+        Xdotool.Run("mouseup 1");
     }
 
     [WindowFact]
@@ -57,45 +30,37 @@ public sealed class ExternalPointerTests : IDisposable
         }
 
         var probe = Path.Combine(_dir.FullName, "probe.txt");
-        var dll = Path.Combine(AppContext.BaseDirectory, "Orvane.Desktop.dll");
-        var psi = new ProcessStartInfo("dotnet", $"\"{dll}\" --frames 3000 --no-audio --data-dir \"{_dir.FullName}\" --probe \"{probe}\"")
-        {
-            UseShellExecute = false,
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-        };
-        psi.Environment["DISPLAY"] = TestDisplay.Name;
-        using var host = Process.Start(psi)!;
+        using var host = GameProcess.Start($"--frames 3000 --no-audio --data-dir \"{_dir.FullName}\" --probe \"{probe}\"");
         try
         {
-            var ready = WaitFor(probe, l => l.Contains("controller"), 15000);
+            var ready = GameProcess.WaitForProbe(probe, l => l.Contains("controller"), 15000);
             Assert.Contains("scene 1", ready);
             Assert.Contains("controller", ready);
-            var window = Run("xdotool", "search --name \"^Orvane Park$\"").Split('\n', StringSplitOptions.RemoveEmptyEntries).First();
+            var window = Xdotool.Run("search --name \"^Orvane Park$\"").Split('\n', StringSplitOptions.RemoveEmptyEntries).First();
 
             // A 60 ms press in the middle of the window: the game's touch start and end, at the pointer's place.
             Press(window, 270, 600, 60);
-            var touched = WaitFor(probe, l => l.Contains("TouchEnd"));
+            var touched = GameProcess.WaitForProbe(probe, l => l.Contains("TouchEnd"));
             Assert.Contains("TouchStart", touched);
             Assert.Contains(touched, l => l.StartsWith("down 270 360", StringComparison.Ordinal));
 
             // A press on the corner button clicks it and does not start a touch.
             var before = touched.Count(l => l == "TouchStart");
             Press(window, 40, 40, 60);
-            var clicked = WaitFor(probe, l => l.Contains("Click"));
+            var clicked = GameProcess.WaitForProbe(probe, l => l.Contains("Click"));
             Assert.Contains("Click", clicked);
             Assert.Equal(before, clicked.Count(l => l == "TouchStart"));
 
             // Shorter than a frame: pressed and released between two frames, both still reach the game.
             var downs = clicked.Count(l => l.StartsWith("down", StringComparison.Ordinal));
             Press(window, 270, 600, 4);
-            var quick = WaitFor(probe, l => l.Count(x => x.StartsWith("up", StringComparison.Ordinal)) > downs);
+            var quick = GameProcess.WaitForProbe(probe, l => l.Count(x => x.StartsWith("up", StringComparison.Ordinal)) > downs);
             Assert.Equal(downs + 1, quick.Count(l => l.StartsWith("down", StringComparison.Ordinal)));
             Assert.Equal(before + 1, quick.Count(l => l == "TouchStart"));
 
             // Keypad 3 arrives as the engine's key code 259.
-            Run("xdotool", $"key --window {window} KP_3");
-            var keyed = WaitFor(probe, l => l.Contains("key 259"));
+            Xdotool.Run($"key --window {window} KP_3");
+            var keyed = GameProcess.WaitForProbe(probe, l => l.Contains("key 259"));
             Assert.Contains("key 259", keyed);
         }
         finally
