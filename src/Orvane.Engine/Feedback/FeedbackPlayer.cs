@@ -5,6 +5,9 @@ public sealed class FeedbackPlayer : Behaviour
 {
     private readonly List<FeedbackStep> _steps = new();
     private bool _captured;
+
+    // Summed in double and compared with the clock's slack, so a play ends in the frame a routine's wait as long would.
+    private double _elapsed;
     private int _playFrame = -1;
     private float _totalDuration;
 
@@ -16,7 +19,7 @@ public sealed class FeedbackPlayer : Behaviour
     public bool IsPlaying { get; private set; }
 
     /// <summary>Seconds since the current play began.</summary>
-    public float Elapsed { get; private set; }
+    public float Elapsed => (float)_elapsed;
 
     /// <summary>The latest end of any step: delay plus duration.</summary>
     public float TotalDuration => _totalDuration;
@@ -63,7 +66,7 @@ public sealed class FeedbackPlayer : Behaviour
         RefreshDuration();
         IsPlaying = true;
         PlayCount++;
-        Elapsed = 0f;
+        _elapsed = 0d;
         _playFrame = World.Time.FrameCount;
         for (var i = 0; i < _steps.Count; i++)
         {
@@ -104,7 +107,7 @@ public sealed class FeedbackPlayer : Behaviour
         // A play started earlier in this frame has had no time yet.
         if (!IsPlaying || World.Time.FrameCount == _playFrame)
             return;
-        Elapsed += UseUnscaledTime ? World.Time.UnscaledDeltaTime : World.Time.DeltaTime;
+        _elapsed += UseUnscaledTime ? World.Time.UnscaledDeltaTime : World.Time.DeltaTime;
         if (Advance())
         {
             IsPlaying = false;
@@ -125,7 +128,7 @@ public sealed class FeedbackPlayer : Behaviour
                 continue;
             if (!step.HasBegun)
             {
-                if (Elapsed < step.Delay)
+                if (_elapsed + FrameTime.TimeSlack < step.Delay)
                 {
                     allEnded = false;
                     continue;
@@ -137,8 +140,8 @@ public sealed class FeedbackPlayer : Behaviour
             }
 
             var duration = step.Duration;
-            var local = Elapsed - step.Delay;
-            if (local >= duration)
+            var local = _elapsed - step.Delay;
+            if (local + FrameTime.TimeSlack >= duration)
             {
                 step.HasEnded = true;
                 if (step.Enabled)
@@ -149,7 +152,7 @@ public sealed class FeedbackPlayer : Behaviour
                 allEnded = false;
                 if (step.Enabled)
                 {
-                    var progress = local / duration;
+                    var progress = (float)Math.Max(0d, local / duration);
                     Run(step, progress, static (s, p) => s.Tick(p));
                 }
             }

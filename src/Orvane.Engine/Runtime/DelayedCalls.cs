@@ -5,7 +5,6 @@ namespace Orvane.Engine;
 /// <summary>Calls by method name after a delay; they survive deactivation and die with their object.</summary>
 internal sealed class DelayedCalls
 {
-    private const double TimeSlack = 1e-6;
     private readonly World _world;
     private readonly List<Entry> _entries = new();
     private readonly List<Entry> _scratch = new();
@@ -62,7 +61,7 @@ internal sealed class DelayedCalls
         _scratch.AddRange(_entries);
         foreach (var e in _scratch)
         {
-            if (e.Cancelled || frame <= e.ReadyAfterFrame || now + TimeSlack < e.DueAt)
+            if (e.Cancelled || frame <= e.ReadyAfterFrame || now + FrameTime.TimeSlack < e.DueAt)
                 continue;
             if (e.Target.IsDestroyed)
             {

@@ -4,6 +4,9 @@ namespace Orvane.Engine;
 public sealed class FrameTime
 {
     public const int MaxFixedStepsPerFrame = 5;
+
+    /// <summary>Slack for summed float frame times, so 10 frames of 0.1 s count as 1 s; every timed wait compares with it.</summary>
+    public const double TimeSlack = 1e-6;
     private float _deltaTime;
 
     /// <summary>Scaled seconds of this frame; the fixed step while a physics step runs.</summary>

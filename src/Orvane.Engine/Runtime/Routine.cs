@@ -49,8 +49,6 @@ public sealed class WaitUntil
 /// <summary>Steps the routines of one world once per frame.</summary>
 internal sealed class RoutineScheduler
 {
-    // Slack for summed float frame times, so 10 frames of 0.1 s count as 1 s.
-    private const double TimeSlack = 1e-6;
     private readonly World _world;
     private readonly List<Routine> _running = new();
     private readonly List<Routine> _scratch = new();
@@ -107,7 +105,7 @@ internal sealed class RoutineScheduler
             var due = r.Kind switch
             {
                 WaitKind.NextFrame => true,
-                WaitKind.Seconds => now + TimeSlack >= r.ReadyAtTime,
+                WaitKind.Seconds => now + FrameTime.TimeSlack >= r.ReadyAtTime,
                 WaitKind.Routine => r.WaitingOn == null || !r.WaitingOn.IsRunning,
                 WaitKind.Until => Check(r),
                 _ => true,

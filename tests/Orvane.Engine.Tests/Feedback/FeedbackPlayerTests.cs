@@ -109,6 +109,45 @@ public sealed class FeedbackPlayerTests
         Assert.Equal(1, _completions);
     }
 
+    [Theory]
+    [InlineData(64)]
+    [InlineData(60)]
+    [InlineData(20)]
+    public void a_step_begins_and_the_player_completes_in_the_frame_a_routine_waiting_as_long_resumes(int hz)
+    {
+        // A ride's feedback: a step 2 s in and an end at 20 s, against the waits of a routine started with it.
+        var dt = 1f / hz;
+        var world = new World(new WorldOptions { LogSink = new CaptureLogSink() });
+        var target = new GameObject(world, "target");
+        var player = new GameObject(world, "feedback").AddComponent<FeedbackPlayer>();
+        player.Add(new ActivationStep(target, false) { Delay = 2f });
+        player.Add(new HapticStep { Delay = 2f, Length = 18f });
+        int completedIn = 0, routineBegan = 0, routineEnded = 0, stepBegan = 0;
+        player.Completed += () => completedIn = world.Time.FrameCount;
+        world.Step(dt);
+        player.Play();
+        player.StartRoutine(Wait(world, 2f, 18f, f => routineBegan = f, f => routineEnded = f));
+        for (var i = 0; i < 22 * hz; i++)
+        {
+            world.Step(dt);
+            if (stepBegan == 0 && !target.ActiveSelf)
+                stepBegan = world.Time.FrameCount;
+        }
+
+        Assert.Equal(1 + 2 * hz, routineBegan);
+        Assert.Equal(routineBegan, stepBegan);
+        Assert.Equal(1 + 20 * hz, routineEnded);
+        Assert.Equal(routineEnded, completedIn);
+    }
+
+    private static System.Collections.IEnumerator Wait(World world, float first, float second, Action<int> began, Action<int> ended)
+    {
+        yield return new WaitForSeconds(first);
+        began(world.Time.FrameCount);
+        yield return new WaitForSeconds(second);
+        ended(world.Time.FrameCount);
+    }
+
     [Fact]
     public void a_stopped_player_never_completes_and_acts_no_more()
     {
