@@ -6,6 +6,7 @@ public sealed class GameController : Behaviour
     public const int TweenCapacity = 1000;
     public const int SequenceCapacity = 100;
 
+    internal Camera mainCamera = null!;
     public FocusCamera focusCamera = null!;
     public StarterUI starterUI = null!;
     public AreaController AreaController = null!;
@@ -22,6 +23,9 @@ public sealed class GameController : Behaviour
     /// <summary>The running world's controller; each world keeps its own.</summary>
     public static GameController Instance => Holder.For(World.Current)?.Controller!;
 
+    /// <summary>The scene's main camera, the one the money drops, bills, billboards and price markers project with.</summary>
+    public Camera MainCamera => mainCamera;
+
     public FocusCamera FocusCamera => focusCamera;
 
     protected override void Awake()
@@ -29,39 +33,42 @@ public sealed class GameController : Behaviour
         Holder.Ensure(World).Controller = this;
         Tweens.For(World).SetCapacity(TweenCapacity, SequenceCapacity);
 
-        // One manager failing (unreadable saved data, say) must not keep the others from starting.
-        InitManager(IncrementalManager);
-        InitManager(PoolManager);
-        InitManager(UIController);
-        InitManager(RewardedManager);
-        InitManager(UnlockController);
-        InitManager(AreaController);
-        InitManager(CustomerSpawner);
-        InitManager(starterUI);
-        InitManager(Player);
+        Run(IncrementalManager, starting: false);
+        Run(PoolManager, starting: false);
+        Run(UIController, starting: false);
+        Run(RewardedManager, starting: false);
+        Run(UnlockController, starting: false);
+        Run(AreaController, starting: false);
+        Run(CustomerSpawner, starting: false);
+        Run(starterUI, starting: false);
+        Run(Player, starting: false);
 
         InputController.TouchStart += OnFirstTouch;
     }
 
     public void StartGame()
     {
-        UIController.StartGame();
-        CustomerSpawner.StartGame();
-        RewardedManager.StartGame();
-        AreaController.StartGame();
-        UnlockController.StartGame();
+        Run(UIController, starting: true);
+        Run(CustomerSpawner, starting: true);
+        Run(RewardedManager, starting: true);
+        Run(AreaController, starting: true);
+        Run(UnlockController, starting: true);
         GameStarted?.Invoke();
     }
 
-    private void InitManager(OrvaneObject manager)
+    // One manager failing (unreadable saved data, say) must not keep the others from initialising or starting.
+    private void Run(OrvaneObject manager, bool starting)
     {
         try
         {
-            manager.Init();
+            if (starting)
+                manager.StartGame();
+            else
+                manager.Init();
         }
         catch (Exception e)
         {
-            World.Log.Exception(e, $"Init of {manager.GetType().Name}");
+            World.Log.Exception(e, $"{(starting ? "StartGame" : "Init")} of {manager.GetType().Name}");
         }
     }
 

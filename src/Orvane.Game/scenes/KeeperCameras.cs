@@ -22,6 +22,7 @@ public static class KeeperCameras
         var camera = main.AddComponent<Camera>();
         camera.OrthographicSize = FollowOrthographicSize;
         camera.BackgroundColor = Sky;
+        controller.mainCamera = camera;
         main.AddComponent<CameraBrain>();
 
         var follow = new GameObject(world, "FollowCamera");

@@ -57,6 +57,7 @@ public static class SceneCheck
                 problems.Add($"GameController '{c.Transform.PathFromRoot()}' has no {field}");
         }
 
+        Need(c.mainCamera, nameof(c.mainCamera));
         Need(c.focusCamera, nameof(c.focusCamera));
         Need(c.starterUI, nameof(c.starterUI));
         Need(c.AreaController, nameof(c.AreaController));

@@ -3,6 +3,15 @@ namespace Orvane.Tests.Framework;
 public sealed class StartUpTests
 {
     private static List<string> _log = new();
+    private static string? _failing;
+
+    // Logs a manager's call, or throws where a test makes that call fail.
+    private static void Record(string call)
+    {
+        if (call == _failing)
+            throw new InvalidOperationException(call + " failed");
+        _log.Add(call);
+    }
 
     private sealed class RecUI : UIController
     {
@@ -13,31 +22,31 @@ public sealed class StartUpTests
             base.Init();
         }
 
-        public override void StartGame() => _log.Add("UIController.StartGame");
+        public override void StartGame() => Record("UIController.StartGame");
     }
 
     private sealed class RecRewarded : RewardedManager
     {
-        public override void Init() { _log.Add("RewardedManager.Init"); base.Init(); }
-        public override void StartGame() => _log.Add("RewardedManager.StartGame");
+        public override void Init() { Record("RewardedManager.Init"); base.Init(); }
+        public override void StartGame() => Record("RewardedManager.StartGame");
     }
 
     private sealed class RecUnlock : UnlockController
     {
-        public override void Init() { _log.Add("UnlockController.Init"); base.Init(); }
-        public override void StartGame() => _log.Add("UnlockController.StartGame");
+        public override void Init() { Record("UnlockController.Init"); base.Init(); }
+        public override void StartGame() => Record("UnlockController.StartGame");
     }
 
     private sealed class RecAreas : AreaController
     {
-        public override void Init() { _log.Add("AreaController.Init"); base.Init(); }
-        public override void StartGame() => _log.Add("AreaController.StartGame");
+        public override void Init() { Record("AreaController.Init"); base.Init(); }
+        public override void StartGame() => Record("AreaController.StartGame");
     }
 
     private sealed class RecSpawner : SpawnController
     {
-        public override void Init() { _log.Add("SpawnController.Init"); base.Init(); }
-        public override void StartGame() => _log.Add("SpawnController.StartGame");
+        public override void Init() { Record("SpawnController.Init"); base.Init(); }
+        public override void StartGame() => Record("SpawnController.StartGame");
     }
 
     private sealed class RecStarter : StarterUI
@@ -125,6 +134,45 @@ public sealed class StartUpTests
             t.Press(new Vector2(10, 10));
             t.Step();
             Assert.Equal(new[] { "JoystickInput(10,10;0,0)", "overlay", "joystick", "JoystickInput(10,10;0,0)" }, _log);
+        }
+    }
+
+    [Theory]
+    [InlineData("UIController.StartGame")]
+    [InlineData("SpawnController.StartGame")]
+    [InlineData("RewardedManager.StartGame")]
+    [InlineData("AreaController.StartGame")]
+    [InlineData("UnlockController.StartGame")]
+    [InlineData("UnlockController.Init")]
+    public void A_manager_that_throws_is_logged_and_the_others_still_initialise_and_start(string failing)
+    {
+        lock (typeof(StartUpTests))
+        {
+            _log = new List<string>();
+            _failing = failing;
+            try
+            {
+                using var t = new GameTestWorld();
+                t.World.Build(() => BuildScene(t.World));
+                t.Step(3);
+                t.Press(new Vector2(300, 400));
+                t.Step();
+                var expected = new List<string>
+                {
+                    "UIController.Init(upgrades:True,pools:True)", "RewardedManager.Init", "UnlockController.Init", "AreaController.Init",
+                    "SpawnController.Init", "StarterUI.Init", "PlayerController.Init",
+                    "JoystickInput(300,400;0,0)", "overlay",
+                    "UIController.StartGame", "SpawnController.StartGame", "RewardedManager.StartGame", "AreaController.StartGame",
+                    "UnlockController.StartGame", "GameStarted", "joystick", "JoystickInput(300,400;0,0)",
+                };
+                expected.Remove(failing);
+                Assert.Equal(expected, _log);
+                Assert.Contains(t.Log.Errors, e => e.Contains(failing + " failed"));
+            }
+            finally
+            {
+                _failing = null;
+            }
         }
     }
 

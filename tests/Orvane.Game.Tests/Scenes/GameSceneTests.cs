@@ -10,6 +10,9 @@ public sealed class GameSceneTests
         Assert.Empty(SceneCheck.Run(t.World));
         t.Step(3);
         Assert.Empty(t.Log.Errors);
+        var main = GameController.Instance.MainCamera;
+        Assert.Same(Camera.MainOf(t.World), main);
+        Assert.NotNull(main.GetComponent<CameraBrain>());
     }
 
     [Fact]
@@ -31,6 +34,7 @@ public sealed class GameSceneTests
             var c = GameScene.BuildCore(t.World);
             var park = ParkContent.Build(t.World, c);
             c.UIController = null!;
+            c.mainCamera = null!;
             var steps = c.UnlockController.unlockSteps;
             steps.Insert(1, new UnlockStep());
             steps[2].configs.Add(new PurchaseStep { unit = park.GardenGate, unlockType = PurchaseType.Level, level = 1 });
@@ -40,6 +44,7 @@ public sealed class GameSceneTests
         });
         var problems = SceneCheck.Run(t.World);
         Assert.Contains(problems, p => p.Contains("no UIController"));
+        Assert.Contains(problems, p => p.Contains("no mainCamera"));
         Assert.Contains(problems, p => p.Contains("step 1 is empty before the end"));
         Assert.Contains(problems, p => p.Contains("'/Units/GardenGate' for level 1, but it cannot level"));
         Assert.Contains(problems, p => p.Contains("'/Units/Kettle' for level 3, but it has 1 level pads"));
