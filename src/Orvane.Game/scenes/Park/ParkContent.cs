@@ -16,6 +16,7 @@ public static class ParkContent
         public BallThrowGame Carnival { get; set; } = null!;
         public ChangingRoomUnit OutfitShop { get; set; } = null!;
         public GatherMoneyTutorial Tutorial { get; set; } = null!;
+        public VelkController KeypadCameras { get; set; } = null!;
     }
 
     public static Built Build(World world, GameController controller)
@@ -64,6 +65,7 @@ public static class ParkContent
         };
         controller.UnlockController.unlockSteps = ParkUnlockSteps.Create(built);
         built.Tutorial = ParkTutorial.Build(world, built);
+        built.KeypadCameras = ParkViews.Build(world, controller);
         return built;
     }
 
