@@ -3,12 +3,9 @@ public sealed class DynamicBatcher : Behaviour
 {
     public GameObject[] parents = Array.Empty<GameObject>();
 
-    public int BatchCount { get; private set; }
-
     public void EnableBatching()
     {
         foreach (var parent in parents)
             StaticBatching.Combine(parent);
-        BatchCount++;
     }
 }

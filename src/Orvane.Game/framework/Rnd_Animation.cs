@@ -6,9 +6,6 @@ public sealed class Rnd_Animation : Behaviour
 
     public string titleAnim = string.Empty;
 
-    /// <summary>The phase drawn at start, from 0 to 1.</summary>
-    public float OffsetAnim => offsetAnim;
-
     protected override void Start()
     {
         anim = GetComponent<Animator>();

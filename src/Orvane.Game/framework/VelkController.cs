@@ -9,11 +9,7 @@ public sealed class VelkController : Behaviour
     public VirtualCamera[] cams = Array.Empty<VirtualCamera>();
 
     /// <summary>The index of the camera chosen last.</summary>
-    public int CurrentCam
-    {
-        get => currentCam;
-        set => currentCam = value;
-    }
+    public int CurrentCam => currentCam;
 
     protected override void Update()
     {

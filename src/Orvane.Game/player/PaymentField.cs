@@ -97,8 +97,6 @@ public sealed class PaymentField : OrvaneObject
         }
     }
 
-    internal void CompleteForTests() => PaymentComplete?.Invoke(this);
-
     protected override void OnDisable()
     {
         if (_watchingExit || IsStreaming)
@@ -172,14 +170,9 @@ public sealed class PaymentField : OrvaneObject
                 _stream = null;
                 SaveMoney();
                 if (_depositedMoney < _targetPrice)
-                {
                     purchaseFailPlayer.Play();
-                }
                 else
-                {
-                    PaymentComplete?.Invoke(this);
-                    purchaseCompletePlayer.Play();
-                }
+                    Complete();
 
                 yield break;
             }
@@ -187,6 +180,13 @@ public sealed class PaymentField : OrvaneObject
             ThrowBill(stream);
             yield return _billWait;
         }
+    }
+
+    /// <summary>The price is paid: the listeners take the purchase, then the pad plays its completion.</summary>
+    internal void Complete()
+    {
+        PaymentComplete?.Invoke(this);
+        purchaseCompletePlayer.Play();
     }
 
     private void ThrowBill(PaymentStream stream)

@@ -56,9 +56,9 @@ public partial class PlayerController : BaseEmployee
 
     /// <summary>
     /// True from <see cref="ActivateSpeedBuff"/> until the buff ends: the keeper drives at the buffed speed whatever its
-    /// level and its followers ride along. Writable so a scene script can force it; the buff's own end clears it.
+    /// level and its followers ride along.
     /// </summary>
-    public bool IsSpeedBuffActive { get; set; }
+    public bool IsSpeedBuffActive { get; private set; }
 
     /// <summary>Whether the movement switch is on.</summary>
     public bool InputEnabled { get; private set; }

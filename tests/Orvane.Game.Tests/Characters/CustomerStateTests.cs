@@ -112,7 +112,7 @@ public sealed class CustomerStateTests
         var c = Follower(f, keeper, ThemeParkToy.Kettle);
         var following = (CSFollowing)c.stateMachine.CurrentState!;
 
-        keeper.IsSpeedBuffActive = true;
+        keeper.ActivateSpeedBuff(1f, SpeedBuffType.Car);
         f.Step();
         Assert.True(following.InGolfCart);
         Assert.False(c.NavAgent!.Enabled);
@@ -121,7 +121,7 @@ public sealed class CustomerStateTests
         f.StepSeconds(0.6f);
         Assert.Equal(Vector3.Zero, c.Transform.LocalPosition);
 
-        keeper.IsSpeedBuffActive = false;
+        Assert.True(f.StepUntil(() => !keeper.IsSpeedBuffActive, 1f));
         f.Step();
         Assert.False(following.InGolfCart);
         Assert.Null(c.Transform.Parent);
@@ -136,7 +136,7 @@ public sealed class CustomerStateTests
     {
         using var f = new CustomerFixture();
         var keeper = f.Keeper;
-        keeper.IsSpeedBuffActive = true;
+        keeper.ActivateSpeedBuff(60f, SpeedBuffType.Car);
         var first = Follower(f, keeper, ThemeParkToy.Flower);
         var second = Follower(f, keeper, ThemeParkToy.Flower);
         Assert.True(((CSFollowing)second.stateMachine.CurrentState!).InGolfCart);

@@ -148,15 +148,10 @@ public sealed class SceneBehaviourTests
         });
         t.Step();
 
-        foreach (var c in copies)
-        {
-            var info = c.GetComponent<Animator>()!.GetCurrentStateInfo(0);
-            Assert.Equal("Variant", info.Name);
-            Assert.InRange(c.OffsetAnim, 0f, 1f);
-            Assert.Equal(c.OffsetAnim, info.NormalizedTime, 5);
-        }
-
-        Assert.Equal(copies.Length, copies.Select(c => c.OffsetAnim).Distinct().Count());
+        var phases = copies.Select(c => c.GetComponent<Animator>()!.GetCurrentStateInfo(0)).ToArray();
+        Assert.All(phases, info => Assert.Equal("Variant", info.Name));
+        Assert.All(phases, info => Assert.InRange(info.NormalizedTime, 0f, 1f));
+        Assert.Equal(copies.Length, phases.Select(info => info.NormalizedTime).Distinct().Count());
     }
 
     [Theory]

@@ -97,7 +97,7 @@ public sealed class ParkStaffTests
         for (var level = 1; level <= ParkStaff.LevelPads; level++)
         {
             room.EnablePaymentField(new PurchaseStep { unit = room, unlockType = PurchaseType.Level, level = level, price = 10 });
-            room.paymentFields[level - 1].CompleteForTests();
+            room.paymentFields[level - 1].Complete();
             r.T.Step();
             Assert.Equal(level, room.level);
             Assert.True(Look("Vest").ActiveSelf);

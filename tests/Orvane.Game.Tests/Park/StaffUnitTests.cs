@@ -97,7 +97,7 @@ public sealed class StaffUnitTests
             Assert.True(room.Unit.PaymentField.GameObject.ActiveSelf);
             f.Log.Clear();
 
-            room.Unit.PaymentField.CompleteForTests();
+            room.Unit.PaymentField.Complete();
 
             Assert.True(room.Staff.GameObject.ActiveSelf);
             Assert.Equal(
@@ -115,7 +115,7 @@ public sealed class StaffUnitTests
 
             // A pad reopened in the same run does not start the member again.
             room.Unit.EnablePaymentField(new PurchaseStep { unit = room.Unit, unlockType = PurchaseType.Standard, price = 100 });
-            room.Unit.PaymentField.CompleteForTests();
+            room.Unit.PaymentField.Complete();
             f.T.Step(30);
             Assert.Single(f.Log, l => l.StartsWith("Initialize", StringComparison.Ordinal));
             Assert.Single(f.Log, l => l == "StartGame");
@@ -142,7 +142,7 @@ public sealed class StaffUnitTests
         f.Log.Clear();
         f.T.Log.Clear();
 
-        pad.CompleteForTests();
+        pad.Complete();
 
         Assert.Equal(1, room.Unit.level);
         Assert.Equal(["LevelUp(1)"], f.Log.Where(l => l.StartsWith("LevelUp", StringComparison.Ordinal)));

@@ -4,6 +4,9 @@ public sealed class UnitTests
 {
     private static string Key(Unit u, string suffix) => u.Transform.PathFromRoot() + suffix;
 
+    // How many times the unit's unlocked objects were handed to static batching.
+    private static int Batches(ParkFixture f, Unit u) => StaticBatches.For(f.World).Batches.Count(b => b.Root == u.unlockedObjects);
+
     // saved state (null: nothing saved), with a batcher → shown objects, batched at once, reactions at wake-up.
     [Theory]
     [InlineData(null, false, false, false, "U:ExecuteBeforeInit")]
@@ -30,7 +33,7 @@ public sealed class UnitTests
         Assert.Equal(shownUnlocked, u.unlockedObjects.ActiveSelf);
         Assert.Equal(!shownUnlocked, u.lockedObjects.ActiveSelf);
         Assert.False(u.PaymentField.GameObject.ActiveSelf);
-        Assert.Equal(batched ? 1 : 0, u.unlockBatcher?.BatchCount ?? 0);
+        Assert.Equal(batched ? 1 : 0, Batches(f, u));
         Assert.Equal(reactions, string.Join(",", f.Log));
         Assert.Equal(shownUnlocked, u.IsAvailable);
         Assert.False(Tweens.For(f.World).IsTweening(u.unlockedObjects.Transform.GetChild(0).GetChild(0)));
@@ -55,7 +58,7 @@ public sealed class UnitTests
         f.Log.Clear();
         u.events.OnFirstUnlockAction += _ => Assert.Equal(0, f.C.UnlockController.NextStepToUnlock);
 
-        u.PaymentField.CompleteForTests();
+        u.PaymentField.Complete();
 
         Assert.Equal(new[] { "U:ExecuteOnAnyUnlock", "U:ExecuteOnAnyUnlock", "U:OnFirstUnlockEvent", "U:OnFirstUnlockAction", "Next:OnPayToUnlockEvent" }, f.Log);
         Assert.Equal(UnitStateEnum.Purchased, u.State);
@@ -79,6 +82,7 @@ public sealed class UnitTests
         {
             u = p.MakeUnit<ParkSection>("U", Vector3.Zero, children: 2, grandchildren: 3);
             u.unlockBatcher = u.GameObject.AddComponent<DynamicBatcher>();
+            u.unlockBatcher.parents = new[] { u.unlockedObjects };
             p.AddArea(Area.AreaType.General, u);
         });
         u.unlockedObjects.SetActive(true);
@@ -102,12 +106,12 @@ public sealed class UnitTests
             }
 
             if (t < 0.34f)
-                Assert.Equal(0, u.unlockBatcher!.BatchCount);
+                Assert.Equal(0, Batches(f, u));
         }
 
         for (var k = 0; k < 6; k++)
             Assert.InRange(firstFull[k], 0.3f + 0.05f * k - 0.001f, 0.3f + 0.05f * k + 0.025f);
-        Assert.Equal(1, u.unlockBatcher!.BatchCount);
+        Assert.Equal(1, Batches(f, u));
     }
 
     [Fact]
@@ -144,12 +148,12 @@ public sealed class UnitTests
         u.EnablePaymentField(step);
         u.EnablePaymentField(step);
         f.Log.Clear();
-        u.PaymentField.CompleteForTests();
+        u.PaymentField.Complete();
         Assert.Equal(1, f.Log.Count(l => l == "U:OnFirstUnlockEvent"));
 
         u.EnablePaymentField(step);
         f.Log.Clear();
-        u.PaymentField.CompleteForTests();
+        u.PaymentField.Complete();
         Assert.DoesNotContain("U:OnFirstUnlockEvent", f.Log);
         Assert.False(u.PaymentField.GameObject.ActiveSelf);
     }

@@ -44,25 +44,25 @@ public sealed class UnlockControllerTests
         Assert.Equal("AB", park.Open());
         Assert.Equal("(0,7) 1.5/10 (5,7) 1.5/10", Focuses(f));
 
-        park.A.PaymentField.CompleteForTests();
+        park.A.PaymentField.Complete();
         Assert.Equal("B", park.Open());
         Assert.Equal(0, u.NextStepToUnlock);
 
         f.T.StepUntil(() => f.C.FocusCamera.Queue.Count == 0 && !f.C.FocusCamera.IsRunning, 10f);
-        park.B.PaymentField.CompleteForTests();
+        park.B.PaymentField.Complete();
         Assert.Equal("C", park.Open());
         Assert.Equal(1, u.NextStepToUnlock);
         Assert.Equal(1, new Preferences(data, f.World.Log).GetInt(Constants.Prefs.NEXT_STEP_TO_UNLOCK));
         Assert.Equal(string.Empty, Focuses(f));
         Assert.Equal(500f, u.AverageUnlockPayment());
 
-        park.C.PaymentField.CompleteForTests();
+        park.C.PaymentField.Complete();
         Assert.Equal("DE", park.Open());
         Assert.Equal("(0,27) 1.5/10 (5,27) 1.5/10", Focuses(f));
         Assert.Equal(800f, u.AverageUnlockPayment());
 
-        park.E.PaymentField.CompleteForTests();
-        park.D.PaymentField.CompleteForTests();
+        park.E.PaymentField.Complete();
+        park.D.PaymentField.Complete();
         Assert.Equal(3, u.NextStepToUnlock);
         Assert.Equal(string.Empty, park.Open());
         Assert.Equal(0f, u.AverageUnlockPayment());
@@ -77,10 +77,10 @@ public sealed class UnlockControllerTests
             var park = new Park();
             park.Build(f);
             f.Touch();
-            park.A.PaymentField.CompleteForTests();
-            park.B.PaymentField.CompleteForTests();
-            park.C.PaymentField.CompleteForTests();
-            park.D.PaymentField.CompleteForTests();
+            park.A.PaymentField.Complete();
+            park.B.PaymentField.Complete();
+            park.C.PaymentField.Complete();
+            park.D.PaymentField.Complete();
         }
 
         using var again = new ParkFixture(data);
@@ -134,7 +134,7 @@ public sealed class UnlockControllerTests
             p.AddStep();
         });
         f.Touch();
-        a.PaymentField.CompleteForTests();
+        a.PaymentField.Complete();
         Assert.Equal(3, f.C.UnlockController.NextStepToUnlock);
         Assert.True(c.PaymentField.GameObject.ActiveSelf);
         Assert.False(b.PaymentField.GameObject.ActiveSelf);
@@ -163,7 +163,7 @@ public sealed class UnlockControllerTests
         {
             Scene(f, out var a, out _);
             f.Touch();
-            a.PaymentField.CompleteForTests();
+            a.PaymentField.Complete();
             Assert.Equal(1, f.C.UnlockController.NextStepToUnlock);
         }
 
@@ -171,7 +171,7 @@ public sealed class UnlockControllerTests
         Scene(again, out _, out var b2);
         again.Touch();
         Assert.True(b2.PaymentField.GameObject.ActiveSelf);
-        b2.PaymentField.CompleteForTests();
+        b2.PaymentField.Complete();
         Assert.Equal(1, again.C.UnlockController.NextStepToUnlock);
     }
 }

@@ -29,7 +29,7 @@ public sealed class UpgradableUnitTests
                 var open = u.paymentFields.Select(pad => pad.GameObject.ActiveSelf).ToArray();
                 Assert.Equal(Enumerable.Range(0, 3).Select(i => i == k).ToArray(), open);
                 Assert.Equal((k + 1) * 100, u.paymentFields[k].Price);
-                u.paymentFields[k].CompleteForTests();
+                u.paymentFields[k].Complete();
                 Assert.Equal(k + 1, u.level);
             }
 
@@ -79,7 +79,7 @@ public sealed class UpgradableUnitTests
         var step = new PurchaseStep { unit = u, unlockType = PurchaseType.Level, level = 1, price = 10 };
         u.EnablePaymentField(step);
         u.EnablePaymentField(step);
-        u.paymentFields[0].CompleteForTests();
+        u.paymentFields[0].Complete();
         Assert.Equal(1, u.level);
         u.EnablePaymentField(step);
         Assert.False(u.paymentFields[0].GameObject.ActiveSelf);

@@ -89,7 +89,8 @@ public sealed class PlayerControllerTests
         using var k = new Keeper(speedLevel: level);
         if (sweeping)
             k.P.SweepFloor();
-        k.P.IsSpeedBuffActive = buffed;
+        if (buffed)
+            k.P.ActivateSpeedBuff(60f, SpeedBuffType.Car);
 
         k.Hold(new Vector2(0f, stick));
 
