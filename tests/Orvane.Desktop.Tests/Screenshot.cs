@@ -32,6 +32,16 @@ internal sealed class Screenshot
 
     public Raylib_cs.Color At(int x, int y) => _pixels[y * Width + x];
 
+    /// <summary>Copies a test's screenshot to $ORVANE_SCREENS, where people look at them, when it is set.</summary>
+    public static void CopyForPeople(string path)
+    {
+        var dir = Environment.GetEnvironmentVariable("ORVANE_SCREENS");
+        if (string.IsNullOrEmpty(dir))
+            return;
+        Directory.CreateDirectory(dir);
+        File.Copy(path, Path.Combine(dir, Path.GetFileName(path)), true);
+    }
+
     public static float Brightness(Raylib_cs.Color c) => (c.R + c.G + c.B) / 3f;
 
     /// <summary>The bounding box (x0, y0, x1, y1) of pixels in a region that match, or null.</summary>

@@ -107,6 +107,27 @@ public sealed class RectTransform : Component
     /// <summary>The canvas this element is drawn on, if any.</summary>
     public Canvas? Canvas => GetComponentInParent<Canvas>();
 
+    /// <summary>
+    /// The axis-aligned box around the rectangle in screen pixels from the bottom-left (on a
+    /// screen-space canvas): min x, min y, max x, max y.
+    /// </summary>
+    public Vector4 ScreenBounds
+    {
+        get
+        {
+            var m = CanvasMatrix;
+            var r = Rect;
+            var scale = Canvas?.ScaleFactor ?? 1f;
+            var a = Vector2.Transform(new Vector2(r.X, r.Y), m);
+            var b = Vector2.Transform(new Vector2(r.X + r.Z, r.Y + r.W), m);
+            var c = Vector2.Transform(new Vector2(r.X, r.Y + r.W), m);
+            var d = Vector2.Transform(new Vector2(r.X + r.Z, r.Y), m);
+            var min = Vector2.Min(Vector2.Min(a, b), Vector2.Min(c, d)) * scale;
+            var max = Vector2.Max(Vector2.Max(a, b), Vector2.Max(c, d)) * scale;
+            return new Vector4(min.X, min.Y, max.X, max.Y);
+        }
+    }
+
     /// <summary>Whether a canvas-space point lies inside the rectangle.</summary>
     public bool ContainsCanvasPoint(Vector2 canvasPoint)
     {

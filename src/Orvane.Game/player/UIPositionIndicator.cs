@@ -4,8 +4,15 @@ using System.Globalization;
 public sealed class UIPositionIndicator : Behaviour
 {
     public const float EdgeMargin = 20f;
+    /// <summary>The faded-out radius round the centre on a screen of <see cref="ReferenceWidth"/>; narrower windows shrink it.</summary>
     public const float FadeStart = 100f;
+
+    /// <summary>The phone width the fade radius was chosen for.</summary>
+    public const float ReferenceWidth = 1080f;
     public const float MaxAlpha = 0.9f;
+
+    /// <summary>The gap kept between a marker and a HUD widget, in pixels.</summary>
+    public const float WidgetGap = 8f;
 
     private const float Epsilon = 0.00001f;
 
@@ -20,6 +27,10 @@ public sealed class UIPositionIndicator : Behaviour
     private Vector2 _extents;
     private Vector2 _realMaxBounds;
     private float _width;
+    private float _fadeStart;
+    private int _measuredWidth;
+    private int _measuredHeight;
+    private Orvane.UIController? _ui;
 
     public void SetIcon(Sprite? sprite)
     {
@@ -32,13 +43,18 @@ public sealed class UIPositionIndicator : Behaviour
     protected override void Start()
     {
         _mainCam = Camera.Main;
-        var width = World.Screen.Width;
-        var height = World.Screen.Height;
+        _ui = Orvane.GameController.Instance?.UIController;
+        Measure(World.Screen.Width, World.Screen.Height);
+    }
+
+    /// <summary>The centre, push and bounds for a screen of this size; the window can be resized at any time.</summary>
+    private void Measure(int width, int height)
+    {
+        _measuredWidth = width;
+        _measuredHeight = height;
         _width = width;
-        // The marker works in pixels: its canvas must map one unit to one pixel of this screen.
-        var canvas = imageRect.Canvas;
-        if (canvas != null && canvas.RenderMode == CanvasRenderMode.ScreenSpace)
-            canvas.ReferenceResolution = new Vector2(width, height);
+        // Markers keep their size in pixels, so a narrow window leaves them little room to fade in.
+        _fadeStart = FadeStart * MathF.Min(1f, width / ReferenceWidth);
         _screenCenter = new Vector2(width / 2, height / 2);
         _offset = width * 0.1f;
         _extents = imageRect.Size * 0.5f + new Vector2(EdgeMargin, EdgeMargin);
@@ -54,10 +70,45 @@ public sealed class UIPositionIndicator : Behaviour
                 return;
         }
 
+        // Nothing points out of a panel that covers the screen (the outfit shop's close-up, the kiosk, the settings).
+        if (_ui != null && _ui.FullScreenPanelOpen)
+        {
+            _canvasGroup.Alpha = 0f;
+            return;
+        }
+
+        if (World.Screen.Width != _measuredWidth || World.Screen.Height != _measuredHeight)
+            Measure(World.Screen.Width, World.Screen.Height);
+
         var screen = _mainCam.WorldToScreenPoint(Transform.Position);
         var p = Place(new Vector2(screen.X, screen.Y));
+        if (_ui != null)
+            p = KeepClear(p, _ui.screenWidgets);
         imageRect.AnchoredPosition = p;
         _canvasGroup.Alpha = AlphaAt(p);
+    }
+
+    /// <summary>
+    /// Moves a marker that would cover a HUD widget past it, away from the screen edge the widget sits on,
+    /// so the balance and the settings button stay readable.
+    /// </summary>
+    internal Vector2 KeepClear(Vector2 p, List<RectTransform> widgets)
+    {
+        var half = imageRect.Size * 0.5f + new Vector2(WidgetGap, WidgetGap);
+        for (var pass = 0; pass < 2; pass++)
+        {
+            foreach (var widget in widgets)
+            {
+                if (!widget.GameObject.ActiveInHierarchy)
+                    continue;
+                var b = widget.ScreenBounds;
+                if (p.X + half.X <= b.X || p.X - half.X >= b.Z || p.Y + half.Y <= b.Y || p.Y - half.Y >= b.W)
+                    continue;
+                p.Y = (b.Y + b.W) * 0.5f > _screenCenter.Y ? b.Y - half.Y : b.W + half.Y;
+            }
+        }
+
+        return p;
     }
 
     /// <summary>Where the marker sits for a pad seen at screen point <paramref name="p"/>.</summary>
@@ -95,7 +146,7 @@ public sealed class UIPositionIndicator : Behaviour
 
     internal float AlphaAt(Vector2 p)
     {
-        var away = Math.Clamp((p - _screenCenter).Length() - FadeStart, 0f, _width);
+        var away = Math.Clamp((p - _screenCenter).Length() - _fadeStart, 0f, _width);
         return MaxAlpha * Math.Clamp(away / (_screenCenter.X * 0.8f), 0f, 1f);
     }
 }

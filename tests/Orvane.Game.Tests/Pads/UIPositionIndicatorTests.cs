@@ -67,18 +67,24 @@ public sealed class UIPositionIndicatorTests
         Assert.Equal(480f, marker.imageRect.AnchoredPosition.Y, 0.05f);
     }
 
-    [Fact]
-    public void The_screen_size_is_read_once_at_start()
+    [Theory]
+    [InlineData(1920, 1080)] // turned to landscape
+    [InlineData(360, 640)] // a small portrait
+    public void After_a_resize_the_marker_measures_from_the_new_centre_and_edges(int width, int height)
     {
         var (t, camera, marker) = Make();
         using var _ = t;
         t.Step();
-        t.World.Screen.Width = 2000;
-        marker.Transform.Position = camera.ScreenToWorldPoint(new Vector3(1500f, 960f, 10f));
+        t.World.Screen.Width = width;
+        t.World.Screen.Height = height;
+        marker.Transform.Position = camera.ScreenToWorldPoint(new Vector3(width * 20f, height / 2, 10f));
         t.Step();
 
-        // At x 1500 on the wider screen: the marker still measures from its old centre (540) and bound (980).
-        Assert.Equal(980f, marker.imageRect.AnchoredPosition.X, 0.05f);
+        // Level with the new centre, far off the right: its right side 20 pixels inside the new right edge.
+        var at = marker.imageRect.AnchoredPosition;
+        Assert.Equal(width - 100f, at.X, 0.05f);
+        Assert.Equal(height / 2, at.Y, 0.05f);
+        Assert.Equal(1f, marker.imageRect.Canvas!.ScaleFactor, 0.0001f);
     }
 
     [Fact]

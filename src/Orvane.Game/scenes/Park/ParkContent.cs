@@ -31,6 +31,8 @@ public static class ParkContent
         built.GardenGate = ParkBuildings.GardenGate(world, units);
         built.UpgradeKiosk = ParkKiosk.Build(world, units);
         built.OutfitShop = ParkOutfitShop.Build(world, units, controller.Player);
+        controller.UIController.fullScreenPanels.Add(built.UpgradeKiosk.mCanvas);
+        controller.UIController.fullScreenPanels.Add(built.OutfitShop.canvas);
         built.ToiletsA = ParkToilets.BuildA(world, units);
         built.ToiletsB = ParkToilets.BuildB(world, units);
         var receptionA = ParkReceptions.Build(world, units, controller, built);

@@ -19,6 +19,9 @@ public static partial class Prefabs
 
         ui.hud = AddHud(world, canvasObject.Transform);
         ui.settingPanel = AddSettings(world, canvasObject.Transform);
+        ui.screenWidgets.Add(ui.hud.coinPanel!.GameObject.GetComponent<RectTransform>()!);
+        ui.screenWidgets.Add(ui.settingPanel.ButtonOpen.GetComponent<RectTransform>()!);
+        ui.screenWidgets.Add(ui.hud.cartTimer.GetComponent<RectTransform>()!);
         return AddStartOverlay(world, canvasObject.Transform);
     }
 

@@ -19,8 +19,8 @@ public static partial class Prefabs
         canvasObject.Transform.SetParent(root.Transform, false);
         canvasObject.AddComponent<RectTransform>();
         var canvas = canvasObject.AddComponent<Canvas>();
-        // One canvas unit per pixel: the marker works in screen pixels.
-        canvas.ReferenceResolution = new Vector2(world.Screen.Width, world.Screen.Height);
+        // One canvas unit per pixel at any window size: the marker works in screen pixels.
+        canvas.ConstantPixelSize = true;
         canvas.SortingOrder = 5;
         var group = canvasObject.AddComponent<CanvasGroup>();
         group.Alpha = 0f;
