@@ -52,7 +52,13 @@ public sealed class CSFollowing : State
     public override void UpdateState()
     {
         if (_foundToy)
+        {
+            // Waiting for its turn to join the line: a car that is going away must not take the customer with it.
+            if (_inGolfCart && _player != null && !_player.IsSpeedBuffActive)
+                JumpOffPlayerCar();
             return;
+        }
+
         if (_followingPlayer && _player != null)
         {
             if (_inGolfCart)
@@ -79,6 +85,7 @@ public sealed class CSFollowing : State
         _foundToy = false;
         customer.InThemeParkUnitRange -= _onInRange;
         SetSpeed(Constants.Numbers.CUSTOMER_WALK_SPEED);
+        customer.ReleasePromisedPlace();
         if (_followingPlayer && _inGolfCart)
             JumpOffPlayerCar();
     }
@@ -124,6 +131,8 @@ public sealed class CSFollowing : State
     {
         _inGolfCart = false;
         var t = customer.Transform;
+        // A jump onto the seat still under way would go on toward the seat's origin, now the world's.
+        t.KillTweens();
         t.SetParent(null, true);
         var agent = customer.NavAgent;
         if (agent != null)

@@ -51,6 +51,15 @@ public sealed class Customer : Character, IFollower
 
     public ThemeParkToy targetToyClass { get; set; } = ThemeParkToy.FerrisWheel;
 
+    /// <summary>The ride the customer's group was sent to at its check-in, or none.</summary>
+    public ICustomerRide? BoundRide { get; set; }
+
+    /// <summary>The line holding a place for the customer while it is on its way there, or none.</summary>
+    public CustomerQueue? PromisedLine { get; private set; }
+
+    /// <summary>The reception that checked the customer in on this visit and answers its request for a ride kind.</summary>
+    public Reception? CheckedInAt { get; internal set; }
+
     public NavMeshAgent? NavAgent => navMeshAgent;
 
     /// <summary>The ball in the hand, or the one just thrown.</summary>
@@ -124,6 +133,21 @@ public sealed class Customer : Character, IFollower
     }
 
     public void SetupTargetToy(bool sendHalfFullToys) => NeedTargetToy?.Invoke(this, sendHalfFullToys);
+
+    /// <summary>Holds a place in <paramref name="line"/> until the customer joins a line.</summary>
+    public void PromisePlace(CustomerQueue line)
+    {
+        ArgumentNullException.ThrowIfNull(line);
+        ReleasePromisedPlace();
+        PromisedLine = line;
+        line.AddPromise();
+    }
+
+    public void ReleasePromisedPlace()
+    {
+        PromisedLine?.RemovePromise();
+        PromisedLine = null;
+    }
 
     /// <summary>Turns to the seat and jumps onto it; on landing it takes the seat's pose and rides with it.</summary>
     public void SitOnCarSeat(Transform seat)

@@ -58,6 +58,21 @@ public class SpawnController : OrvaneObject
         return null;
     }
 
+    /// <summary>Whether a ride of the reception's section is open with room in its line; true for a reception of no section.</summary>
+    public bool HasRideWithRoom(Reception reception)
+    {
+        var section = SectionOf(reception);
+        if (section == null)
+            return true;
+        foreach (var toy in section.sectionToys)
+        {
+            if (toy.IsAvailable && toy.CustomerQueue.HasRoom)
+                return true;
+        }
+
+        return false;
+    }
+
     /// <summary>A pooled customer joins the section's reception line, starts its visit and appears at the spawn point.</summary>
     public Customer SpawnCustomer(ParkSection section)
     {
@@ -93,27 +108,28 @@ public class SpawnController : OrvaneObject
     /// </summary>
     public void OnCustomerNeedTargetToy(Reception reception, Customer customer, bool sendHalfFullToys)
     {
-        ParkSection? section = null;
-        foreach (var s in sections)
-        {
-            if (s.receptionUnit == reception)
-            {
-                section = s;
-                break;
-            }
-        }
-
+        var section = SectionOf(reception);
         if (section == null)
         {
             World.Log.Error($"SpawnController: the reception '{reception.Name}' belongs to no section.");
             return;
         }
 
+        // Rides whose lines have room; the reception hands a new group over only while there is one.
         _candidates.Clear();
         foreach (var toy in section.sectionToys)
         {
-            if (toy.IsAvailable)
+            if (toy.IsAvailable && toy.CustomerQueue.HasRoom)
                 _candidates.Add(toy);
+        }
+
+        if (_candidates.Count == 0)
+        {
+            foreach (var toy in section.sectionToys)
+            {
+                if (toy.IsAvailable)
+                    _candidates.Add(toy);
+            }
         }
 
         if (_candidates.Count == 0)
@@ -148,6 +164,15 @@ public class SpawnController : OrvaneObject
         var kind = GetNextToyType(_kinds, section.lastToyType);
         customer.targetToyClass = kind;
         section.lastToyType = kind;
+        foreach (var toy in _candidates)
+        {
+            if (toy.ToyClass == kind)
+            {
+                customer.BoundRide = toy;
+                break;
+            }
+        }
+
         _candidates.Clear();
     }
 
@@ -188,6 +213,17 @@ public class SpawnController : OrvaneObject
             return;
         SpawnCustomer(section);
         _nextSpawnTime = World.Time.Time + spawnInterval;
+    }
+
+    private ParkSection? SectionOf(Reception reception)
+    {
+        foreach (var s in sections)
+        {
+            if (s.receptionUnit == reception)
+                return s;
+        }
+
+        return null;
     }
 
     private static bool IsPartlyFilled(ICustomerRide ride) => ride.RemainingSeats > 0 && ride.SittingCustomerCount > 0;

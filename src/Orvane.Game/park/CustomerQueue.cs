@@ -10,10 +10,11 @@ public sealed class CustomerQueue : OrvaneObject
     public const float MoveThreshold = 0.2f;
     public const float ArrivedDistance = 0.1f;
 
-    /// <summary>How many customers the owner lets in; read by <see cref="IsAvailable"/> only.</summary>
+    /// <summary>How many customers the owner lets in; read by <see cref="IsAvailable"/> and <see cref="HasRoom"/>.</summary>
     public int QueueLimit;
 
     private readonly Queue<Customer> _queue = new();
+    private int _promised;
     private Vector3 _backDirection;
     private Vector3 _startPos;
 
@@ -30,6 +31,12 @@ public sealed class CustomerQueue : OrvaneObject
 
     public Customer? Front => _queue.Count > 0 ? _queue.Peek() : null;
 
+    /// <summary>Places held for customers on their way here, who have not joined yet.</summary>
+    public int Promised => _promised;
+
+    /// <summary>Room for one more, counting the customers already on their way.</summary>
+    public bool HasRoom => _queue.Count + _promised < QueueLimit;
+
     /// <summary>Place <paramref name="index"/> of the line, 0 at the head.</summary>
     public Vector3 PlaceOf(int index) => _startPos + _backDirection * (index * CustomerDist);
 
@@ -40,6 +47,7 @@ public sealed class CustomerQueue : OrvaneObject
     {
         base.Init();
         _queue.Clear();
+        _promised = 0;
         var p = Transform.Position;
         _startPos = NavMesh.For(World).SamplePosition(p, out var hit) ? hit.Position : p;
         _backDirection = -Transform.Forward;
@@ -49,6 +57,8 @@ public sealed class CustomerQueue : OrvaneObject
     public void Join(Customer customer)
     {
         ArgumentNullException.ThrowIfNull(customer);
+        // Whoever joins a line is no longer on its way to one.
+        customer.ReleasePromisedPlace();
         _queue.Enqueue(customer);
         customer.inQueue = true;
     }
@@ -64,6 +74,11 @@ public sealed class CustomerQueue : OrvaneObject
     }
 
     public bool IsAvailable() => _queue.Count < QueueLimit;
+
+    internal void AddPromise() => _promised++;
+
+    // A line started afresh forgets its promises; a late release must not count below none.
+    internal void RemovePromise() => _promised = Math.Max(0, _promised - 1);
 
     protected override void Update()
     {

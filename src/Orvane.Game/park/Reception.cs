@@ -17,6 +17,9 @@ public sealed class Reception : Behaviour, IBusyObject
     public Transform guideWaitPos = null!;
     public CustomerQueue CustomerQueue = null!;
 
+    /// <summary>Shown while the front customer waits only because no ride line has room for it; scene-set, may be absent.</summary>
+    public GameObject? linesFullSign;
+
     private readonly Action<CustomerQueue, Customer> _onCustomerArrived;
     private readonly Action _onDeliver;
     private readonly PlayerEvent _onPlayerEnter;
@@ -24,6 +27,9 @@ public sealed class Reception : Behaviour, IBusyObject
     private readonly Action<Customer, bool> _onNeedTargetToy;
     private bool _isPlayerInside;
     private bool _lastCustomerLeft = true;
+    private bool _frontWaiting;
+    private bool _heldByLines;
+    private bool _showingFull;
 
     public Reception()
     {
@@ -45,39 +51,62 @@ public sealed class Reception : Behaviour, IBusyObject
     /// <summary>False while a check-in runs.</summary>
     public bool LastCustomerLeft => _lastCustomerLeft;
 
+    /// <summary>Whether the front customer waits at the head only because no ride line has room for it.</summary>
+    public bool HeldByFullLines => _showingFull;
+
     /// <summary>Called every frame while the front customer stands at the head: starts a check-in when someone can take it.</summary>
     public void CustomerArrived(CustomerQueue queue, Customer customer)
     {
-        if (!_lastCustomerLeft || !CanHandOver())
+        _frontWaiting = true;
+        if (!_lastCustomerLeft)
             return;
+        if (Taker() == null)
+        {
+            _heldByLines = HasFollowRoom();
+            return;
+        }
+
+        _heldByLines = false;
         _lastCustomerLeft = false;
         radialProgress.StartRoutine(radialProgress.AnimateLoadingBar(loadingAnimDuration));
     }
 
-    /// <summary>The ring has filled: the front customer goes to the keeper in the pad, else to the first waiting guide.</summary>
+    /// <summary>
+    /// The ring has filled: the front customer goes to the keeper in the pad, else to the first waiting guide, each only
+    /// with room in the line of the ride its group is bound for.
+    /// </summary>
     public void DeliverCustomer()
     {
-        var canHandOver = CanHandOver();
+        var taker = Taker();
         _lastCustomerLeft = true;
-        if (!canHandOver || CustomerQueue.Count == 0)
+        if (taker == null || CustomerQueue.Count == 0)
             return;
         var customer = CustomerQueue.LeaveQueue();
-        // Listen once, and before the hand-over: the first follower asks for its kind inside ReserveFollowPosition.
+
+        // One reception listens, the one serving the customer now, and before the hand-over: the first follower asks
+        // for its kind inside ReserveFollowPosition.
+        if (customer.CheckedInAt is { } earlier && earlier != this)
+            customer.NeedTargetToy -= earlier._onNeedTargetToy;
         customer.NeedTargetToy -= _onNeedTargetToy;
         customer.NeedTargetToy += _onNeedTargetToy;
-        var player = Player;
-        if (_isPlayerInside && player != null && player.IsAvailableForFollow())
+        customer.CheckedInAt = this;
+        customer.BoundRide = null;
+
+        var byKeeper = taker is PlayerController;
+        taker.ReserveFollowPosition(customer, !byKeeper);
+        var bound = (taker.customers[0] as Customer)?.BoundRide;
+        customer.BoundRide = bound;
+        if (bound != null)
+            customer.PromisePlace(bound.CustomerQueue);
+        if (byKeeper)
         {
-            player.ReserveFollowPosition(customer, false);
             pickUpCustomerFeedback?.Play();
             return;
         }
 
-        var guide = guides[0];
-        guide.ReserveFollowPosition(customer, true);
-        if (!guide.IsAvailableForFollow())
+        if (!taker.IsAvailableForFollow())
         {
-            guide.SetCapacityVisualEnabled(false);
+            taker.SetCapacityVisualEnabled(false);
             guides.RemoveAt(0);
         }
     }
@@ -124,13 +153,39 @@ public sealed class Reception : Behaviour, IBusyObject
         radialProgress.ProgressComplete += _onDeliver;
     }
 
+    protected override void LateUpdate()
+    {
+        _showingFull = _frontWaiting && _heldByLines && _lastCustomerLeft;
+        _frontWaiting = false;
+        if (!_showingFull)
+            _heldByLines = false;
+        if (linesFullSign != null && linesFullSign.ActiveSelf != _showingFull)
+            linesFullSign.SetActive(_showingFull);
+    }
+
     private static PlayerController? Player => GameController.Instance?.Player;
 
-    // The keeper in the pad with room, or else the first waiting guide with room.
-    private bool CanHandOver()
+    // The keeper in the pad, or else the first waiting guide, with room for a follower and a line with room for it.
+    private BaseEmployee? Taker()
     {
-        if (_isPlayerInside && Player is { } player && player.IsAvailableForFollow())
-            return true;
-        return guides.Count > 0 && guides[0].IsAvailableForFollow();
+        if (_isPlayerInside && Player is { } player && CanTake(player))
+            return player;
+        if (guides.Count > 0 && CanTake(guides[0]))
+            return guides[0];
+        return null;
+    }
+
+    private bool CanTake(BaseEmployee leader) => leader.IsAvailableForFollow() && LineHasRoomFor(leader);
+
+    private bool HasFollowRoom() =>
+        (_isPlayerInside && Player is { } player && player.IsAvailableForFollow()) || (guides.Count > 0 && guides[0].IsAvailableForFollow());
+
+    // A group goes on to the ride its first follower was sent to; a new group needs a ride of the section with room.
+    private bool LineHasRoomFor(BaseEmployee leader)
+    {
+        if (leader.customers.Count > 0)
+            return (leader.customers[0] as Customer)?.BoundRide is not { } bound || bound.CustomerQueue.HasRoom;
+        var spawner = GameController.Instance?.CustomerSpawner;
+        return spawner == null || spawner.HasRideWithRoom(this);
     }
 }

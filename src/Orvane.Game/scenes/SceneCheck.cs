@@ -35,6 +35,7 @@ public static class SceneCheck
         var units = all.OfType<Unit>().ToList();
         foreach (var unit in units)
             CheckUnit(unit, problems);
+        CheckRideLines(units.OfType<BasicThemeParkUnit>().ToList(), problems);
         if (c.AreaController != null)
             CheckAreas(c.AreaController, units, problems);
         if (c.UnlockController != null)
@@ -169,6 +170,47 @@ public static class SceneCheck
 
         if (firstSeats == 0)
             problems.Add($"ride '{path}' has no seat at level 0");
+    }
+
+    // Every place a ride's line may fill stays on the ride's forecourt, off the walk and the hedge, and clear of the
+    // places of every other line.
+    private static void CheckRideLines(List<BasicThemeParkUnit> rides, List<string> problems)
+    {
+        var places = new List<(BasicThemeParkUnit Ride, Vector3 Place)>();
+        foreach (var ride in rides)
+        {
+            var line = ride.customerQueue;
+            if (line == null)
+                continue;
+            var path = ride.Transform.PathFromRoot();
+            if (line.QueueLimit < 1)
+                problems.Add($"ride '{path}' lets nobody into its line (QueueLimit {line.QueueLimit})");
+            var head = line.Transform.Position;
+            var back = -line.Transform.Forward;
+            var onPlot = ParkLayout.TryForecourt(ride.Transform.Position, out var min, out var max);
+            for (var i = 0; i < line.QueueLimit; i++)
+            {
+                var place = head + back * (i * CustomerQueue.CustomerDist);
+                places.Add((ride, place));
+                if (!onPlot || ParkLayout.PlaceFits(place, min, max))
+                    continue;
+                problems.Add(FormattableString.Invariant($"ride '{path}': place {i} of its line at ({place.X:0.##}, {place.Z:0.##}) leaves its forecourt"));
+                onPlot = false;
+            }
+        }
+
+        var reported = new HashSet<(BasicThemeParkUnit, BasicThemeParkUnit)>();
+        for (var i = 0; i < places.Count; i++)
+        {
+            for (var j = i + 1; j < places.Count; j++)
+            {
+                var (a, p) = places[i];
+                var (b, q) = places[j];
+                if (a == b || General.GetTopDownDistance(p, q) >= CustomerQueue.CustomerDist - 1e-4f || !reported.Add((a, b)))
+                    continue;
+                problems.Add($"ride '{a.Transform.PathFromRoot()}': its line crosses the line of '{b.Transform.PathFromRoot()}'");
+            }
+        }
     }
 
     // The camera's focus point assumes a pad sits directly under its unit, unscaled.

@@ -93,13 +93,13 @@ internal sealed class CustomerFixture : IDisposable
         return go.Transform;
     }
 
-    public RideDouble Ride(ThemeParkToy kind, Vector3 head, float yaw = 0f, bool open = true)
+    public RideDouble Ride(ThemeParkToy kind, Vector3 head, float yaw = 0f, bool open = true, int limit = 50)
     {
         var go = new GameObject(World, "Ride_" + kind);
         var ride = go.AddComponent<RideDouble>();
         ride.Kind = kind;
         ride.Open = open;
-        ride.Line = Queue(head, yaw);
+        ride.Line = Queue(head, yaw, limit);
         return ride;
     }
 

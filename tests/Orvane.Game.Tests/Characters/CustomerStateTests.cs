@@ -155,6 +155,53 @@ public sealed class CustomerStateTests
     }
 
     [Fact]
+    public void A_follower_put_down_halfway_through_its_jump_into_the_car_stays_where_the_car_was()
+    {
+        using var f = new CustomerFixture();
+        var keeper = f.Keeper;
+        keeper.Transform.Position = new Vector3(12f, 0f, 12f);
+        // The keeper has stood here a while: its follow points trail beside it, not at the origin.
+        keeper.GetFollowTransform(0).Position = new Vector3(12f, 0f, 11f);
+        keeper.ActivateSpeedBuff(1f, SpeedBuffType.Car);
+        f.StepSeconds(0.8f);
+        var c = Follower(f, keeper, ThemeParkToy.Kettle);
+        Assert.True(((CSFollowing)c.stateMachine.CurrentState!).InGolfCart);
+
+        // The buff ends about 0.2 s into the 0.5 s jump onto the seat.
+        Assert.True(f.StepUntil(() => !keeper.IsSpeedBuffActive, 1f));
+        f.StepSeconds(1f);
+        Assert.Null(c.Transform.Parent);
+        Assert.True(General.GetTopDownDistance(c.Transform.Position, keeper.Transform.Position) < 2f, $"the customer stands at {c.Transform.Position}");
+    }
+
+    [Fact]
+    public void A_follower_that_found_its_ride_in_the_car_is_put_down_when_the_buff_ends_and_still_joins_the_line()
+    {
+        using var f = new CustomerFixture();
+        var keeper = f.Keeper;
+        keeper.Transform.Position = new Vector3(12f, 0f, 12f);
+        keeper.ActivateSpeedBuff(1f, SpeedBuffType.Car);
+        var group = new Customer[6];
+        for (var i = 0; i < group.Length; i++)
+            group[i] = Follower(f, keeper, ThemeParkToy.Flower);
+        f.StepSeconds(0.6f);
+        Assert.All(group, c => Assert.NotNull(c.Transform.Parent));
+
+        // The last of six joins 1.25 s after the arrival, well after the car has gone.
+        var ride = f.Ride(ThemeParkToy.Flower, new Vector3(8f, 0f, 8f));
+        keeper.NotifyOnThemeParkToy(ride);
+        Assert.True(f.StepUntil(() => !keeper.speedBuffVisuals[0].visualObject!.ActiveSelf, 1f));
+        f.Step();
+        var last = group[^1];
+        Assert.False(last.inQueue);
+        Assert.Null(last.Transform.Parent);
+        Assert.True(last.GameObject.ActiveInHierarchy);
+        Assert.True(last.NavAgent!.Enabled);
+        Assert.True(f.StepUntil(() => last.inQueue, 2f));
+        Assert.All(group, c => Assert.True(ride.Line.Contains(c)));
+    }
+
+    [Fact]
     public void A_ride_no_follower_wants_changes_nothing()
     {
         using var f = new CustomerFixture();

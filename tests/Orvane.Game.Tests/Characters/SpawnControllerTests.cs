@@ -162,21 +162,111 @@ public sealed class SpawnControllerTests
     }
 
     [Fact]
-    public void A_customer_heard_by_two_receptions_keeps_the_answer_of_the_later_one_and_both_sections_record_a_pick()
+    public void A_pooled_customer_asks_only_the_reception_serving_it_now_for_its_ride()
     {
         SpawnController.ParkSection a = null!, b = null!;
+        RideDouble pirate = null!;
         using var p = new Park(p =>
         {
-            a = p.Section("A", 0f, 6, p.Ride(ThemeParkToy.PirateShip));
-            b = p.Section("B", 10f, 6, p.Ride(ThemeParkToy.DropTower));
+            pirate = p.Ride(ThemeParkToy.PirateShip);
+            a = p.Section("A", 0f, 6, pirate);
+            // No room at B: nobody but the customer below joins its line.
+            b = p.Section("B", 10f, 0, p.Ride(ThemeParkToy.DropTower));
         });
-        var c = p.F.Idle(Vector3.Zero);
-        c.NeedTargetToy += a.receptionUnit.OnCustomerNeedTargetToy;
-        c.NeedTargetToy += b.receptionUnit.OnCustomerNeedTargetToy;
-        c.SetupTargetToy(false);
-        Assert.Equal(ThemeParkToy.DropTower, c.targetToyClass);
+        var keeper = p.F.Keeper;
+        a.receptionUnit.OnPlayerEnter(keeper);
+        Assert.True(p.F.StepUntil(() => keeper.customers.Count > 0));
+        a.receptionUnit.OnPlayerExit(keeper);
+        p.F.Step();
+        var c = (Customer)keeper.customers[0];
         Assert.Equal(ThemeParkToy.PirateShip, a.lastToyType);
+        keeper.NotifyOnThemeParkToy(pirate);
+        Assert.True(p.F.StepUntil(() => c.inQueue));
+        while (pirate.Line.Count > 0)
+            pirate.Line.LeaveQueue();
+
+        // The same customer on a later visit, checked in at B.
+        a.lastToyType = ThemeParkToy.Kettle;
+        var headB = b.receptionUnit.CustomerQueue.Transform.Position;
+        b.receptionUnit.CustomerQueue.Join(c);
+        c.Initialize([Customer.CustomerActions.AmusementPark]);
+        c.NavAgent!.Warp(headB);
+        b.receptionUnit.OnPlayerEnter(keeper);
+        Assert.True(p.F.StepUntil(() => c.followedEmployee == keeper && !c.inQueue));
+        Assert.Equal(ThemeParkToy.DropTower, c.targetToyClass);
         Assert.Equal(ThemeParkToy.DropTower, b.lastToyType);
+        Assert.Equal(ThemeParkToy.Kettle, a.lastToyType);
+        c.SetupTargetToy(false);
+        Assert.Equal(ThemeParkToy.Kettle, a.lastToyType);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_reception_hands_over_only_while_the_groups_ride_has_room_counting_those_on_their_way(bool guideLeads)
+    {
+        SpawnController.ParkSection a = null!;
+        RideDouble kettle = null!;
+        using var p = new Park(p =>
+        {
+            kettle = p.Fixture.Ride(ThemeParkToy.Kettle, new Vector3(-20f, 0f, 20f), limit: 2);
+            a = p.Section("A", 0f, 6, kettle);
+        });
+        var r = a.receptionUnit;
+        BaseEmployee leader = p.F.Keeper;
+        if (guideLeads)
+        {
+            leader = p.F.Guide("Guide", r.GetGuidePos(null!), 3);
+            r.AddGuideToTheQueue(leader);
+        }
+        else
+        {
+            r.OnPlayerEnter(p.F.Keeper);
+        }
+
+        p.F.StepSeconds(4f);
+        Assert.Equal(2, leader.customers.Count);
+        Assert.Equal(2, kettle.Line.Promised);
+        Assert.Equal(6, r.CustomerQueue.Count);
+        Assert.True(r.HeldByFullLines);
+
+        // In the ride's line the two still hold its places, until the ride seats one.
+        leader.NotifyOnThemeParkToy(kettle);
+        p.F.StepSeconds(2f);
+        Assert.Equal(2, kettle.Line.Count);
+        Assert.Equal(0, kettle.Line.Promised);
+        Assert.Empty(leader.customers);
+        kettle.Line.LeaveQueue();
+        p.F.StepSeconds(2f);
+        Assert.Single(leader.customers);
+        Assert.True(r.HeldByFullLines);
+        Assert.True(kettle.Line.Count + kettle.Line.Promised <= kettle.Line.QueueLimit);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_new_groups_ride_is_chosen_among_the_rides_with_room(bool guideLeads)
+    {
+        SpawnController.ParkSection a = null!;
+        RideDouble kettle = null!, flower = null!;
+        using var p = new Park(p =>
+        {
+            kettle = p.Fixture.Ride(ThemeParkToy.Kettle, new Vector3(-20f, 0f, 20f), limit: 1);
+            flower = p.Fixture.Ride(ThemeParkToy.Flower, new Vector3(20f, 0f, 20f), limit: 5);
+            a = p.Section("A", 0f, 6, kettle, flower);
+        });
+        // The Kettle is partly filled and the other kind, but its line is full.
+        kettle.Sitting = 2;
+        kettle.Line.Join(p.F.Idle(new Vector3(-20f, 0f, 20f)));
+        a.lastToyType = ThemeParkToy.Flower;
+        var c = p.F.Idle(Vector3.Zero);
+        p.Spawner.OnCustomerNeedTargetToy(a.receptionUnit, c, guideLeads);
+        Assert.Equal(ThemeParkToy.Flower, c.targetToyClass);
+        Assert.Same(flower, c.BoundRide);
+        Assert.True(p.Spawner.HasRideWithRoom(a.receptionUnit));
+        flower.Open = false;
+        Assert.False(p.Spawner.HasRideWithRoom(a.receptionUnit));
     }
 
     [Fact]

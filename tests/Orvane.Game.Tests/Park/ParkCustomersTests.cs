@@ -30,6 +30,7 @@ public sealed class ParkCustomersTests
                 head.Transform.Position = new Vector3(-11.5f, 0f, 18.4f);
                 head.Transform.LocalEulerAngles = new Vector3(0f, 270f, 0f);
                 ride.Line = head.AddComponent<CustomerQueue>();
+                ride.Line.QueueLimit = 10;
                 c.CustomerSpawner.sections[0].sectionToys = [ride];
             });
             C = c;

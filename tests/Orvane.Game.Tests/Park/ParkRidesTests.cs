@@ -155,4 +155,35 @@ public sealed class ParkRidesTests
         Assert.Contains(problems, p => p.Contains("ride '/Units/Lookless' has no look"));
         Assert.DoesNotContain(problems, p => p.Contains("Evolution"));
     }
+
+    [Fact]
+    public void Every_rides_line_fills_its_forecourt_up_to_the_walk_and_the_scene_check_names_a_line_that_leaves_it()
+    {
+        using var t = new GameTestWorld();
+        ParkContent.Built park = null!;
+        t.World.Build(() => park = ParkContent.Build(t.World, GameScene.BuildCore(t.World)));
+        foreach (var ride in ParkRides.All)
+        {
+            var line = ((BasicThemeParkUnit)park.Rides[ride.Name]).customerQueue;
+            // Places 1.0 apart from the head at 11.5 out, each clear of the walk's edge at 2.
+            Assert.Equal(10, line.QueueLimit);
+            var last = line.Transform.Position - line.Transform.Forward * (line.QueueLimit - 1);
+            Assert.Equal(ride.Side * 2.5f, last.X, 3);
+        }
+
+        Assert.Empty(SceneCheck.Run(t.World));
+
+        var kettle = (BasicThemeParkUnit)park.Rides["Kettle"];
+        kettle.customerQueue.QueueLimit = 11;
+        var flower = (BasicThemeParkUnit)park.Rides["Flower"];
+        flower.customerQueue.Transform.Position = new Vector3(-2.5f, 0f, 18.4f);
+        flower.customerQueue.Transform.LocalEulerAngles = new Vector3(0f, 0f, 0f);
+        flower.customerQueue.QueueLimit = 3;
+        var problems = SceneCheck.Run(t.World);
+        Assert.Contains(problems, p => p.Contains("ride '/Units/Kettle': place 10 of its line at (-1.5, 18.4) leaves its forecourt"));
+        Assert.Contains(problems, p => p.Contains("ride '/Units/Flower': place 0 of its line at (-2.5, 18.4) leaves its forecourt"));
+        Assert.Contains(problems, p => p.Contains("ride '/Units/Kettle': its line crosses the line of '/Units/Flower'"));
+        kettle.customerQueue.QueueLimit = 0;
+        Assert.Contains(SceneCheck.Run(t.World), p => p.Contains("ride '/Units/Kettle' lets nobody into its line"));
+    }
 }

@@ -13,6 +13,46 @@ public static class ParkLayout
     /// <summary>The plots' south edges: three per side in each section.</summary>
     public static readonly float[] PlotZ = { 14f, 30f, 46f, 96f, 112f, 128f };
 
+    public const float PlotLength = 16f;
+    public const float WalkHalfWidth = 2f;
+    public const float ForecourtDepth = 5f;
+
+    /// <summary>
+    /// The open paving between a plot's kerb and its ride, from the walk to the hedge, for the ride standing at
+    /// <paramref name="rideOrigin"/> (x and z of the corners); false when no plot holds that point.
+    /// </summary>
+    public static bool TryForecourt(Vector3 rideOrigin, out Vector2 min, out Vector2 max)
+    {
+        foreach (var z0 in PlotZ)
+        {
+            if (rideOrigin.Z < z0 || rideOrigin.Z >= z0 + PlotLength || MathF.Abs(rideOrigin.X) <= WalkHalfWidth)
+                continue;
+            var hedge = MaxX - HedgeThickness / 2f;
+            min = rideOrigin.X < 0f ? new Vector2(-hedge, z0) : new Vector2(WalkHalfWidth, z0);
+            max = rideOrigin.X < 0f ? new Vector2(-WalkHalfWidth, z0 + ForecourtDepth) : new Vector2(hedge, z0 + ForecourtDepth);
+            return true;
+        }
+
+        min = max = default;
+        return false;
+    }
+
+    /// <summary>Whether a customer's place, a square of one place's length about <paramref name="place"/>, lies on the paving.</summary>
+    public static bool PlaceFits(Vector3 place, Vector2 min, Vector2 max)
+    {
+        const float half = CustomerQueue.CustomerDist / 2f;
+        return place.X - half >= min.X - 1e-4f && place.X + half <= max.X + 1e-4f && place.Z - half >= min.Y - 1e-4f && place.Z + half <= max.Y + 1e-4f;
+    }
+
+    /// <summary>How many places of a line from <paramref name="head"/> growing along <paramref name="back"/> fit on the paving, one after another.</summary>
+    public static int PlacesThatFit(Vector3 head, Vector3 back, Vector2 min, Vector2 max)
+    {
+        var n = 0;
+        while (n < 100 && PlaceFits(head + back * (n * CustomerQueue.CustomerDist), min, max))
+            n++;
+        return n;
+    }
+
     public static GameObject Build(World world)
     {
         var root = new GameObject(world, "Ground");

@@ -4,6 +4,10 @@ namespace Orvane;
 public static class ParkReceptions
 {
     public static readonly Color CheckInOrange = Color.FromHex(0xFF8A3D);
+    public static readonly Color LinesFullRed = Color.FromHex(0xE53935);
+
+    /// <summary>What the sign over a reception says while no ride line has room for its next customer.</summary>
+    public const string LinesFullText = "LINES FULL";
 
     public static readonly Vector3 BoothA = new(-4.6f, 0f, 5.5f);
     public static readonly Vector3 QueueHeadA = new(-1.0f, 0f, 6.0f);
@@ -108,6 +112,34 @@ public static class ParkReceptions
         reception.pickUpCustomerFeedback = feedback;
 
         reception.guideWaitPos = Shapes.Group(world, t, "GuideWaitPos", guideWait).Transform;
+        reception.linesFullSign = LinesFullSign(world, t, ring + new Vector3(0f, 1.0f, 0f));
         return reception;
+    }
+
+    /// <summary>A red card over the check-in ring, turned to the camera: the rides' lines have no room for the next group.</summary>
+    private static GameObject LinesFullSign(World world, Transform parent, Vector3 position)
+    {
+        const float units = 100f;
+        var sign = Shapes.Group(world, parent, "LinesFullSign", position);
+        sign.AddComponent<LookAtCamera>().flip = false;
+        sign.Transform.LocalScale = new Vector3(1f / units);
+        sign.AddComponent<RectTransform>().SizeDelta = new Vector2(2.4f * units, 0.8f * units);
+        sign.AddComponent<Canvas>().RenderMode = CanvasRenderMode.WorldSpace;
+        var back = Shapes.Group(world, sign.Transform, "Back").AddComponent<RectTransform>();
+        back.SetAnchors(Vector2.Zero, Vector2.One);
+        back.SizeDelta = Vector2.Zero;
+        var card = back.GameObject.AddComponent<Image>();
+        card.Sprite = Prefabs.Card;
+        card.Color = LinesFullRed;
+        card.RaycastTarget = false;
+        var text = Shapes.Group(world, sign.Transform, "Text").AddComponent<RectTransform>();
+        text.SetAnchors(Vector2.Zero, Vector2.One);
+        text.SizeDelta = Vector2.Zero;
+        var label = text.GameObject.AddComponent<Label>();
+        label.Text = LinesFullText;
+        label.FontSize = 0.5f * units;
+        label.Color = Color.White;
+        sign.SetActive(false);
+        return sign;
     }
 }

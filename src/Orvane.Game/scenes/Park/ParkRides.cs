@@ -39,6 +39,10 @@ public static class ParkRides
         /// <summary>The line's head; the line grows toward the walk.</summary>
         public Vector3 QueueHead => new(Side * 11.5f, 0f, PlotZ + 4.4f);
 
+        /// <summary>The places of the line that fit on the forecourt, stopping short of the walk.</summary>
+        public int QueueLimit =>
+            ParkLayout.TryForecourt(Origin, out var min, out var max) ? ParkLayout.PlacesThatFit(QueueHead, new Vector3(-Side, 0f, 0f), min, max) : 0;
+
         /// <summary>The base of the grid's first stack: its rows run east, its columns north.</summary>
         public Vector3 FirstMoneyStack => new(Side < 0 ? -9.1f : 6.0f, 0f, PlotZ + 0.8f);
 
@@ -102,6 +106,7 @@ public static class ParkRides
 
         var queue = Shapes.Group(world, t, "Queue", ride.QueueHead - ride.Origin, ride.Side < 0 ? 270f : 90f);
         unit.customerQueue = queue.AddComponent<CustomerQueue>();
+        unit.customerQueue.QueueLimit = ride.QueueLimit;
         var grid = Shapes.Group(world, t, "MoneyGrid", ride.FirstMoneyStack - ride.Origin);
         unit.moneyCollectArea = grid.AddComponent<MoneyCollectArea>();
         unit.moneyCollectArea.FirstMoneyPos = Shapes.Group(world, grid.Transform, "FirstMoneyPos");
