@@ -27,8 +27,6 @@ public sealed class CSFollowing : State
 
     public override string GetKey() => Constants.States.FOLLOWING;
 
-    public override void Init() => base.Init();
-
     public override void EnterState()
     {
         _foundToy = false;

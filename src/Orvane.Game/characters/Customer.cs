@@ -62,9 +62,6 @@ public sealed class Customer : Character, IFollower
 
     public NavMeshAgent? NavAgent => navMeshAgent;
 
-    /// <summary>The ball in the hand, or the one just thrown.</summary>
-    public Transform? CurrentBall => _currentBall;
-
     /// <summary>The shown look, or none before the first <see cref="ConfigureVisualsRandom"/>.</summary>
     public GameObject? CurrentLook
     {

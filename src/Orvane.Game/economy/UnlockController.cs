@@ -44,17 +44,9 @@ public class UnlockController : OrvaneObject
                 prefs.SetInt(Constants.Prefs.NEXT_STEP_TO_UNLOCK, _nextStepToUnlock);
                 prefs.Flush();
                 next = unlockSteps[_nextStepToUnlock];
-
-                // Purchases already made keep their pads closed, so nothing is ever bought twice.
-                foreach (var purchase in next.configs)
-                {
-                    if (!purchase.unit.IsPurchased(purchase))
-                        purchase.unit.EnablePaymentField(purchase);
-                }
-
+                OpenUnbought(next);
                 if (!next.neverFocus)
                     PlayCamFocus();
-                next.hasBeenCheckedOnce = true;
             }
             while (_nextStepToUnlock < unlockSteps.Count - 1 && next.IsStepComplete);
         }
@@ -78,16 +70,7 @@ public class UnlockController : OrvaneObject
         }
     }
 
-    public float AverageUnlockPayment()
-    {
-        var step = CurrentStep;
-        if (step == null || step.configs.Count == 0)
-            return 0f;
-        double sum = 0;
-        foreach (var purchase in step.configs)
-            sum += purchase.price;
-        return (float)(sum / step.configs.Count);
-    }
+    public float AverageUnlockPayment() => CurrentStep?.AveragePrice ?? 0f;
 
     // After a restart on the last step its unbought pads would otherwise never open again, leaving the
     // player with nothing to buy; evaluate it once, never advancing past it.
@@ -102,6 +85,7 @@ public class UnlockController : OrvaneObject
         PlayCamFocus();
     }
 
+    // Purchases already made keep their pads closed, so nothing is ever bought twice.
     private static void OpenUnbought(UnlockStep step)
     {
         foreach (var purchase in step.configs)

@@ -7,8 +7,21 @@ public sealed class UnlockStep
     public List<PurchaseStep> configs = new();
 
     /// <summary>The step's pads were opened in this run; never saved.</summary>
-    [NonSerialized]
     public bool hasBeenCheckedOnce;
+
+    /// <summary>The mean price of the step's purchases; 0 for a step without any.</summary>
+    public float AveragePrice
+    {
+        get
+        {
+            if (configs.Count == 0)
+                return 0f;
+            double sum = 0;
+            foreach (var purchase in configs)
+                sum += purchase.price;
+            return (float)(sum / configs.Count);
+        }
+    }
 
     public bool IsStepComplete
     {

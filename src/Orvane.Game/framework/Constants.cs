@@ -9,7 +9,7 @@ public static class Constants
         public const string SIT_IDLE = "SittingIdle";
         public const string THROW = "Throw";
 
-        // Index i pairs with the animator state "SpecialIdle_" + i.
+        // Index i pairs with the animator state Customer.SpecialIdlePrefix + i.
         public static readonly string[] SPECIAL_IDLE_CLIPS = { "ArmStretch", "NeckStretch" };
     }
 

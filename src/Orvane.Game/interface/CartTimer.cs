@@ -75,7 +75,7 @@ public sealed class CartTimer : OrvaneObject
     public static string FormatTime(float seconds)
     {
         var (m, s) = Split(seconds);
-        return string.Format(CultureInfo.InvariantCulture, "{0}m {1}s", m, s);
+        return Format(m, s);
     }
 
     private IEnumerator Countdown()
@@ -108,8 +108,11 @@ public sealed class CartTimer : OrvaneObject
             return;
         _shownMinutes = m;
         _shownSeconds = s;
-        remainingTimeText.Text = string.Format(CultureInfo.InvariantCulture, "{0}m {1}s", m, s);
+        remainingTimeText.Text = Format(m, s);
     }
+
+    private static string Format(int minutes, int seconds) =>
+        string.Format(CultureInfo.InvariantCulture, "{0}m {1}s", minutes, seconds);
 
     private static (int Minutes, int Seconds) Split(float seconds) =>
         ((int)MathF.Floor(seconds / 60f), (int)MathF.Floor(seconds % 60f));

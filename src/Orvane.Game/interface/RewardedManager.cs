@@ -99,13 +99,8 @@ public class RewardedManager : OrvaneObject
         var steps = unlock.unlockSteps;
         for (var i = Math.Min(unlock.NextStepToUnlock, steps.Count - 1); i >= 0; i--)
         {
-            var configs = steps[i].configs;
-            if (configs.Count == 0)
-                continue;
-            double sum = 0;
-            foreach (var purchase in configs)
-                sum += purchase.price;
-            return (float)(sum / configs.Count);
+            if (steps[i].configs.Count > 0)
+                return steps[i].AveragePrice;
         }
 
         return mean;

@@ -112,10 +112,8 @@ public sealed class BallThrowGame : Unit, ICustomerQueueOwner
 
     private void Save(ThrowGroup stall, float value)
     {
-        var i = Array.IndexOf(throwGroups, stall);
-        var key = i < _keys.Length ? _keys[i] : KeyOf(i);
         var prefs = World.Prefs;
-        prefs.SetFloat(key, value);
+        prefs.SetFloat(_keys[Array.IndexOf(throwGroups, stall)], value);
         prefs.Flush();
     }
 }

@@ -42,7 +42,6 @@ public class BasicThemeParkUnit : UpgradableUnit, ICustomerRide
     private int _seatCount;
     private ThemeParkCar? _currentCar;
     private ThemeParkSeat? _nextSeat;
-    private bool _queueSubscribed;
     private int _labelOccupied = -1;
     private int _labelTotal = -1;
 
@@ -75,21 +74,13 @@ public class BasicThemeParkUnit : UpgradableUnit, ICustomerRide
     /// <summary>The riders of this cycle in seating order.</summary>
     public IReadOnlyList<Customer> SittingCustomers => _sittingCustomers;
 
-    /// <summary>Whether the ride takes riders now (it is not full, playing or emptying).</summary>
-    public bool IsSeating => _queueSubscribed;
-
     public override void Init()
     {
         base.Init();
         moneyCollectArea.Init();
         customerQueue.Init();
         SubscribeQueue();
-
-        for (var l = 0; l < levelObjects.Count; l++)
-        {
-            foreach (var car in levelObjects[l].cars)
-                car.carItself.SetActive(l <= level);
-        }
+        ShowCarsOfUnlockedLevels();
 
         interactionArea.PlayerEntered += _onPlayerEnter;
         if (seatText != null)
@@ -103,16 +94,13 @@ public class BasicThemeParkUnit : UpgradableUnit, ICustomerRide
     {
         var total = 0;
         var occupied = 0;
-        for (var l = 0; l <= level && l < levelObjects.Count; l++)
+        foreach (var car in UnlockedCars)
         {
-            foreach (var car in levelObjects[l].cars)
+            foreach (var seat in car.seats)
             {
-                foreach (var seat in car.seats)
-                {
-                    total++;
-                    if (seat.isOccupied)
-                        occupied++;
-                }
+                total++;
+                if (seat.isOccupied)
+                    occupied++;
             }
         }
 
@@ -208,14 +196,11 @@ public class BasicThemeParkUnit : UpgradableUnit, ICustomerRide
     public IEnumerator EmptyToy()
     {
         yield return new WaitForSeconds(EmptyDelay);
-        for (var l = 0; l <= level && l < levelObjects.Count; l++)
+        foreach (var car in UnlockedCars)
         {
-            foreach (var car in levelObjects[l].cars)
-            {
-                car.hasDonePreparing = false;
-                foreach (var seat in car.seats)
-                    seat.isOccupied = false;
-            }
+            car.hasDonePreparing = false;
+            foreach (var seat in car.seats)
+                seat.isOccupied = false;
         }
 
         SetSeatRatio();
@@ -267,11 +252,7 @@ public class BasicThemeParkUnit : UpgradableUnit, ICustomerRide
     public override void LevelUp()
     {
         base.LevelUp();
-        for (var l = 0; l < levelObjects.Count; l++)
-        {
-            foreach (var car in levelObjects[l].cars)
-                car.carItself.SetActive(l <= level);
-        }
+        ShowCarsOfUnlockedLevels();
 
         if (level < levelObjects.Count)
         {
@@ -293,20 +274,29 @@ public class BasicThemeParkUnit : UpgradableUnit, ICustomerRide
         SetSeatRatio();
     }
 
+    /// <summary>The cars of the levels bought so far, level by level, in seating order.</summary>
+    private UnlockedCarWalk UnlockedCars => new(levelObjects, level);
+
+    private void ShowCarsOfUnlockedLevels()
+    {
+        for (var l = 0; l < levelObjects.Count; l++)
+        {
+            foreach (var car in levelObjects[l].cars)
+                car.carItself.SetActive(l <= level);
+        }
+    }
+
     private bool FindFirstFreeSeat(out ThemeParkCar? car, out ThemeParkSeat? seat)
     {
-        for (var l = 0; l <= level && l < levelObjects.Count; l++)
+        foreach (var c in UnlockedCars)
         {
-            foreach (var c in levelObjects[l].cars)
+            foreach (var s in c.seats)
             {
-                foreach (var s in c.seats)
+                if (!s.isOccupied)
                 {
-                    if (!s.isOccupied)
-                    {
-                        car = c;
-                        seat = s;
-                        return true;
-                    }
+                    car = c;
+                    seat = s;
+                    return true;
                 }
             }
         }
@@ -327,17 +317,49 @@ public class BasicThemeParkUnit : UpgradableUnit, ICustomerRide
     {
         customerQueue.CustomerArrivedAtFront -= _onCustomerArrived;
         customerQueue.CustomerArrivedAtFront += _onCustomerArrived;
-        _queueSubscribed = true;
     }
 
     private void UnsubscribeQueue()
     {
         customerQueue.CustomerArrivedAtFront -= _onCustomerArrived;
-        _queueSubscribed = false;
     }
 
     private Vector3 NearestMeshPoint(Vector3 point) =>
         NavMesh.For(World).SamplePosition(point, out var hit) ? hit.Position : point;
+
+    /// <summary>Walks the cars of levels 0 to a level without allocating; a struct so a foreach over it stays on the stack.</summary>
+    private struct UnlockedCarWalk
+    {
+        private readonly List<ThemeParkUnitLevelObjects> _levels;
+        private readonly int _last;
+        private int _level;
+        private int _car;
+
+        public UnlockedCarWalk(List<ThemeParkUnitLevelObjects> levels, int level)
+        {
+            _levels = levels;
+            _last = Math.Min(level, levels.Count - 1);
+            _level = 0;
+            _car = -1;
+        }
+
+        public readonly ThemeParkCar Current => _levels[_level].cars[_car];
+
+        public readonly UnlockedCarWalk GetEnumerator() => this;
+
+        public bool MoveNext()
+        {
+            while (_level <= _last)
+            {
+                if (++_car < _levels[_level].cars.Count)
+                    return true;
+                _level++;
+                _car = -1;
+            }
+
+            return false;
+        }
+    }
 
     /// <summary>The cars one level adds.</summary>
     public sealed class ThemeParkUnitLevelObjects

@@ -41,10 +41,10 @@ public static partial class Prefabs
         var layer = c.BaseLayer;
         layer.AddState(Constants.Animations.IDLE, 2f, true);
         layer.AddState(Constants.Animations.SIT_IDLE, 2f, true);
-        layer.AddState("InRollerCoaster", 1.5f, true);
+        layer.AddState(Orvane.Customer.RollerCoasterState, 1.5f, true);
         layer.AddState(Constants.Animations.THROW, new AnimationClip(Constants.Animations.THROW, 0.9f, false));
         for (var i = 0; i < Constants.Animations.SPECIAL_IDLE_CLIPS.Length; i++)
-            layer.AddState("SpecialIdle_" + i, new AnimationClip(Constants.Animations.SPECIAL_IDLE_CLIPS[i], 2.5f, false));
+            layer.AddState(Orvane.Customer.SpecialIdlePrefix + i, new AnimationClip(Constants.Animations.SPECIAL_IDLE_CLIPS[i], 2.5f, false));
         layer.SetDefaultState(Constants.Animations.IDLE);
         c.AddLayer("Sweeping").AddState("Sweep", 1f, true);
         return c;
