@@ -62,9 +62,13 @@ public sealed class World
     internal DelayedCalls DelayedCalls { get; }
 
     private Preferences? _prefs;
+    private SaveFolder? _saves;
+
+    /// <summary>The persistent data folder, whose files are written together; an interrupted save is finished on first use.</summary>
+    public SaveFolder Saves => _saves ??= new SaveFolder(PersistentDataPath, Log);
 
     /// <summary>Saved preferences, read from the persistent data folder on first use.</summary>
-    public Preferences Prefs => _prefs ??= new Preferences(PersistentDataPath, Log);
+    public Preferences Prefs => _prefs ??= new Preferences(Saves);
 
     /// <summary>Makes this the world that statics resolve through on this thread.</summary>
     public void Enter() => _current = this;
@@ -118,7 +122,7 @@ public sealed class World
     /// <summary>Raised once when the host is about to close: pending saves run here.</summary>
     public event Action? Quitting;
 
-    /// <summary>Runs every quit handler (one failing does not stop the rest), then flushes saved preferences.</summary>
+    /// <summary>Runs every quit handler (one failing does not stop the rest), then writes whatever the data folder holds unsaved.</summary>
     public void Quit()
     {
         _current = this;
@@ -130,7 +134,7 @@ public sealed class World
                 Guard((Action)d, static h => h());
         }
 
-        _prefs?.Flush();
+        _saves?.Commit();
     }
 
     /// <summary>Asks for a scene change; it happens at the end of the frame.</summary>

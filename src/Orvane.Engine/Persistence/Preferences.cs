@@ -7,29 +7,62 @@ namespace Orvane.Engine;
 /// Saved preferences: int, float and string values by key, held in memory and written as one file on
 /// <see cref="Flush"/>. Keys are data inside the file and never become paths.
 /// </summary>
-public sealed class Preferences
+public sealed class Preferences : ISavedFile
 {
     public const string FileName = "preferences.json";
+    private const long MaxBytes = 8 << 20;
     private readonly Dictionary<string, Value> _values = new(StringComparer.Ordinal);
-    private readonly Log _log;
+    private readonly SaveFolder _saves;
     private bool _dirty;
 
     public Preferences(string folder, Log log)
+        : this(new SaveFolder(folder, log))
     {
-        _log = log;
-        FilePath = Path.Combine(folder, FileName);
+    }
+
+    /// <summary>Preferences whose flushes are commits of <paramref name="saves"/>, with every other file pending there.</summary>
+    public Preferences(SaveFolder saves)
+    {
+        _saves = saves;
+        FilePath = saves.PathOf(FileName);
         Load();
+        saves.Register(this);
     }
 
     public string FilePath { get; }
 
-    /// <summary>Test seam: runs after the new file is written and before it replaces the old one.</summary>
-    internal Action? BeforeReplace { get; set; }
+    public SaveFolder Saves => _saves;
+
+    string ISavedFile.FileName => FileName;
+
+    bool ISavedFile.HasPendingWrite => _dirty;
 
     public bool HasKey(string key) => _values.ContainsKey(key);
 
     public int GetInt(string key, int defaultValue = 0) =>
         _values.TryGetValue(key, out var v) && v.Kind == Kind.Int ? v.Int : defaultValue;
+
+    /// <summary>The saved int brought into [<paramref name="min"/>, <paramref name="max"/>]; a value outside is logged as a warning.</summary>
+    public int GetInt(string key, int defaultValue, int min, int max)
+    {
+        var value = GetInt(key, defaultValue);
+        if (value >= min && value <= max)
+            return value;
+        var clamped = Math.Clamp(value, min, Math.Max(min, max));
+        _saves.Log.Warning($"The saved \"{key}\" is {value}, outside {min} to {max}; {clamped} is used.");
+        return clamped;
+    }
+
+    /// <summary>The saved float brought into [<paramref name="min"/>, <paramref name="max"/>]; a value outside (or not a number) is logged as a warning.</summary>
+    public float GetFloat(string key, float defaultValue, float min, float max)
+    {
+        var value = GetFloat(key, defaultValue);
+        if (value >= min && value <= max)
+            return value;
+        var clamped = float.IsNaN(value) ? defaultValue : Math.Clamp(value, min, max);
+        _saves.Log.Warning($"The saved \"{key}\" is {value.ToString(System.Globalization.CultureInfo.InvariantCulture)}, outside {min.ToString(System.Globalization.CultureInfo.InvariantCulture)} to {max.ToString(System.Globalization.CultureInfo.InvariantCulture)}; {clamped.ToString(System.Globalization.CultureInfo.InvariantCulture)} is used.");
+        return clamped;
+    }
 
     public float GetFloat(string key, float defaultValue = 0f) =>
         _values.TryGetValue(key, out var v) && v.Kind == Kind.Float ? v.Float : defaultValue;
@@ -57,21 +90,15 @@ public sealed class Preferences
         _dirty = true;
     }
 
-    /// <summary>Writes every value to disk if anything changed since the last flush.</summary>
-    public void Flush()
-    {
-        if (!_dirty)
-            return;
-        try
-        {
-            AtomicFile.WriteAllBytes(FilePath, Serialize(), BeforeReplace);
-            _dirty = false;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            _log.Error("Error saving data: " + e.Message);
-        }
-    }
+    /// <summary>
+    /// Writes every value to disk if anything changed since the last flush, together with whatever else the data
+    /// folder holds unsaved, so no value reaches the disk ahead of what it was paid with.
+    /// </summary>
+    public void Flush() => _saves.Commit();
+
+    byte[] ISavedFile.Serialize() => Serialize();
+
+    void ISavedFile.Committed() => _dirty = false;
 
     private void Set(string key, Value value)
     {
@@ -121,29 +148,40 @@ public sealed class Preferences
 
     private void Load()
     {
-        if (!File.Exists(FilePath))
-            return;
+        var read = _saves.Load(FileName, MaxBytes, Parse, out var values);
+        if (values != null)
+        {
+            foreach (var (key, value) in values)
+                _values[key] = value;
+        }
+
+        // What was read instead of the damaged file is written back at the next flush.
+        _dirty = read is SavedFileRead.Previous or SavedFileRead.Damaged;
+    }
+
+    private static Dictionary<string, Value> Parse(byte[] bytes)
+    {
+        var values = new Dictionary<string, Value>(StringComparer.Ordinal);
         try
         {
-            var bytes = File.ReadAllBytes(FilePath);
             using var doc = JsonDocument.Parse(bytes);
             foreach (var item in doc.RootElement.GetProperty("values").EnumerateArray())
             {
                 var key = item.GetProperty("key").GetString() ?? throw new FormatException("A key is missing.");
                 if (item.TryGetProperty("int", out var i))
-                    _values[key] = new Value(Kind.Int, i.GetInt32(), 0f, null);
+                    values[key] = new Value(Kind.Int, i.GetInt32(), 0f, null);
                 else if (item.TryGetProperty("float", out var f))
-                    _values[key] = new Value(Kind.Float, 0, float.Parse(f.GetString() ?? "0", System.Globalization.CultureInfo.InvariantCulture), null);
+                    values[key] = new Value(Kind.Float, 0, float.Parse(f.GetString() ?? "0", System.Globalization.CultureInfo.InvariantCulture), null);
                 else if (item.TryGetProperty("string", out var s))
-                    _values[key] = new Value(Kind.String, 0, 0f, s.GetString() ?? string.Empty);
+                    values[key] = new Value(Kind.String, 0, 0f, s.GetString() ?? string.Empty);
             }
         }
-        catch (Exception e) when (e is IOException or JsonException or FormatException or InvalidOperationException or KeyNotFoundException or DecoderFallbackException or OverflowException)
+        catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException or KeyNotFoundException or DecoderFallbackException or OverflowException or ArgumentException)
         {
-            _values.Clear();
-            var aside = AtomicFile.KeepAside(FilePath);
-            _log.Error("Error loading data: " + e.Message + (aside != null ? $" (kept aside as {Path.GetFileName(aside)})" : string.Empty));
+            throw new InvalidDataException($"{FileName} cannot be read: {e.Message}", e);
         }
+
+        return values;
     }
 
     private enum Kind

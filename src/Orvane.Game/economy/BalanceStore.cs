@@ -4,10 +4,15 @@ using System.Collections;
 namespace Orvane;
 
 /// <summary>One world's balances, the balance file and the delayed save behind <see cref="BalanceController"/>.</summary>
-internal sealed class BalanceStore
+internal sealed class BalanceStore : ISavedFile
 {
+    public const string FileName = "IntegerBalance.dat";
     private const float SaveDelay = 1f;
     private const int RecordSize = 8;
+
+    // Far more than there are currencies, so a huge count is refused before anything past it is read.
+    private const int MaxRecords = 1024;
+    private const long MaxBytes = 4 + (long)MaxRecords * RecordSize;
 
     private readonly World _world;
     private readonly OrderedDictionary<Currency, int> _balances = new();
@@ -19,6 +24,7 @@ internal sealed class BalanceStore
     {
         _world = world;
         LoadBalances();
+        world.Saves.Register(this);
         // Closing the window must not lose the last second of earnings.
         world.Quitting += SaveNow;
     }
@@ -26,6 +32,10 @@ internal sealed class BalanceStore
     public IReadOnlyDictionary<Currency, int> Balances => _balances;
 
     public Routine? SaveRoutine { get; private set; }
+
+    string ISavedFile.FileName => FileName;
+
+    bool ISavedFile.HasPendingWrite => _changedSinceSave;
 
     /// <summary>How many times the file has been written; lets tests count writes.</summary>
     internal int WriteCount { get; private set; }
@@ -70,15 +80,15 @@ internal sealed class BalanceStore
         _subscribers = next;
     }
 
+    /// <summary>Marks the balances unsaved and makes sure a save comes at most 1 s after the first unsaved change.</summary>
     public void ScheduleSave()
     {
         _changedSinceSave = true;
-        if (SaveRoutine != null)
-        {
-            SaveRoutine.Host.StopRoutine(SaveRoutine);
-            SaveRoutine = null;
-        }
 
+        // A running wait is kept, not restarted: a stream of changes must not postpone the save for ever.
+        if (SaveRoutine is { IsRunning: true })
+            return;
+        SaveRoutine = null;
         var host = GameController.Instance;
         if (host == null || host.IsDestroyed || !host.GameObject.ActiveInHierarchy)
         {
@@ -108,45 +118,42 @@ internal sealed class BalanceStore
     {
         yield return _saveWait;
         SaveRoutine = null;
-        SaveBalances();
+
+        // A flush of saved preferences in the meantime may have written the balances already.
+        if (_changedSinceSave)
+            SaveBalances();
     }
 
     public void LoadBalances()
     {
-        var path = Constants.Paths.PATH_INTEGER_BALANCE_FILE;
-        if (!File.Exists(path))
+        _balances.Clear();
+        var read = _world.Saves.Load(FileName, MaxBytes, ParseFile, out var records);
+        if (read == SavedFileRead.Missing || records == null)
         {
             SetDefaults();
-            return;
         }
-
-        try
+        else
         {
-            var bytes = File.ReadAllBytes(path);
-            if (bytes.Length < 4)
-                throw new InvalidDataException($"The balance file holds {bytes.Length} bytes, too few for its count.");
-            var count = BinaryPrimitives.ReadInt32LittleEndian(bytes);
-            if (count > 0 && (bytes.Length - 4) / RecordSize < count)
-                throw new InvalidDataException($"The balance file announces {count} records but holds {bytes.Length} bytes.");
-            for (var i = 0; i < count; i++)
+            foreach (var (currency, amount) in records)
             {
-                var at = 4 + i * RecordSize;
-                var currency = (Currency)BinaryPrimitives.ReadInt32LittleEndian(bytes.AsSpan(at));
-                _balances[currency] = BinaryPrimitives.ReadInt32LittleEndian(bytes.AsSpan(at + 4));
+                if (amount < 0)
+                    _world.Log.Warning($"The saved {currency} balance {amount} is below 0; it is read as 0.");
+                _balances[currency] = Math.Max(amount, 0);
             }
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
-        {
-            // A bad file must not stop the start-up: keep it for inspection and start as a first run.
-            _balances.Clear();
-            var aside = AtomicFile.KeepAside(path);
-            _world.Log.Error("Error loading data: " + e.Message
-                + (aside != null ? $" (kept aside as {Path.GetFileName(aside)})" : string.Empty));
-            SetDefaults();
-        }
+
+        // A damaged file is replaced by a sound one at the next save.
+        _changedSinceSave = read is SavedFileRead.Previous or SavedFileRead.Damaged;
     }
 
+    /// <summary>Writes the balances now, with whatever else the data folder holds unsaved.</summary>
     public void SaveBalances()
+    {
+        _changedSinceSave = true;
+        _world.Saves.Commit();
+    }
+
+    byte[] ISavedFile.Serialize()
     {
         var bytes = new byte[4 + RecordSize * _balances.Count];
         BinaryPrimitives.WriteInt32LittleEndian(bytes, _balances.Count);
@@ -158,17 +165,45 @@ internal sealed class BalanceStore
             at += RecordSize;
         }
 
-        try
+        return bytes;
+    }
+
+    void ISavedFile.Committed()
+    {
+        _changedSinceSave = false;
+        WriteCount++;
+    }
+
+    /// <summary>
+    /// The records of a balance file, which must hold exactly the count it announces, each of a known currency;
+    /// anything else is an unreadable file.
+    /// </summary>
+    private static List<(Currency Currency, int Amount)> ParseFile(byte[] bytes)
+    {
+        if (bytes.Length < 4)
+            throw new InvalidDataException($"The balance file holds {bytes.Length} bytes, too few for its count.");
+        var count = BinaryPrimitives.ReadInt32LittleEndian(bytes);
+        if (count < 0 || count > MaxRecords)
+            throw new InvalidDataException($"The balance file announces {count} records.");
+        var expected = 4 + (long)count * RecordSize;
+        if (bytes.Length != expected)
         {
-            AtomicFile.WriteAllBytes(Constants.Paths.PATH_INTEGER_BALANCE_FILE, bytes);
-            _changedSinceSave = false;
-            WriteCount++;
+            throw new InvalidDataException(bytes.Length < expected
+                ? $"The balance file announces {count} records but holds {bytes.Length} bytes."
+                : $"The balance file holds {bytes.Length - expected} bytes after its {count} records.");
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+
+        var records = new List<(Currency, int)>(count);
+        for (var i = 0; i < count; i++)
         {
-            // No retry: the balances stay in memory and the next change schedules a new save.
-            _world.Log.Error("Error saving data: " + e.Message);
+            var at = 4 + i * RecordSize;
+            var currency = BinaryPrimitives.ReadInt32LittleEndian(bytes.AsSpan(at));
+            if (!Enum.IsDefined((Currency)currency))
+                throw new InvalidDataException($"Record {i} of the balance file names the unknown currency {currency}.");
+            records.Add(((Currency)currency, BinaryPrimitives.ReadInt32LittleEndian(bytes.AsSpan(at + 4))));
         }
+
+        return records;
     }
 
     private void SetDefaults()

@@ -24,7 +24,8 @@ public sealed class IncrementalConfig
 
     public void Load() => Load(CurrentPrefs());
 
-    public void Load(Preferences prefs) => Level = prefs.GetInt(PrefKey, 0);
+    // A level above the top one stays (the upgrade counts as complete); one below 0 does not.
+    public void Load(Preferences prefs) => Level = prefs.GetInt(PrefKey, 0, 0, int.MaxValue);
 
     /// <summary>Writes the level; no flush.</summary>
     public void Save() => Save(CurrentPrefs());

@@ -17,7 +17,8 @@ public class UnlockController : OrvaneObject
     public override void Init()
     {
         base.Init();
-        _nextStepToUnlock = World.Prefs.GetInt(Constants.Prefs.NEXT_STEP_TO_UNLOCK, 0);
+        // A saved step outside the list would stop the first touch; the nearest step is used instead.
+        _nextStepToUnlock = World.Prefs.GetInt(Constants.Prefs.NEXT_STEP_TO_UNLOCK, 0, 0, Math.Max(0, unlockSteps.Count - 1));
     }
 
     public override void StartGame()

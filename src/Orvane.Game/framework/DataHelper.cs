@@ -19,51 +19,31 @@ public static class DataHelper
     public static T? LoadData<T>(string key)
     {
         var world = RunningWorld();
-        if (!TryPathOf(world, key, out var path, out var keyError))
+        if (!TryPathOf(world, key, out _, out var keyError))
         {
             world.Log.Error(LoadErrorPrefix + keyError);
             return default;
         }
 
-        if (!File.Exists(path))
+        // A file that cannot be read is kept aside and its earlier generation tried.
+        var read = world.Saves.Load(key + FileExtension, NrbfMapReader.MaxBytes, NrbfMapReader.Read, out var map);
+        if (read is SavedFileRead.Previous or SavedFileRead.Damaged)
+            FileOf(world, key).NeedsRewrite(map);
+        if (map == null)
             return default;
+        if (map is T data)
+            return data;
 
-        byte[] bytes;
-        try
-        {
-            bytes = ReadCapped(path);
-        }
-        catch (InvalidDataException e)
-        {
-            return Unreadable<T>(world, path, e);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            // The file may be fine and only locked or forbidden now: leave it where it is.
-            world.Log.Error(LoadErrorPrefix + e.Message);
-            return default;
-        }
-
-        try
-        {
-            var map = NrbfMapReader.Read(bytes);
-            if (map == null)
-                return default;
-            if (map is T data)
-                return data;
-            throw new InvalidDataException($"The stored object is a map from int to bool, not a {typeof(T).Name}.");
-        }
-        catch (InvalidDataException e)
-        {
-            return Unreadable<T>(world, path, e);
-        }
+        // A sound file asked for as something else stays where it is.
+        world.Log.Error(LoadErrorPrefix + $"The stored object is a map from int to bool, not a {typeof(T).Name}.");
+        return default;
     }
 
     /// <summary>Stores <paramref name="data"/> under the key; answers it when written, else the default value.</summary>
     public static T? SaveData<T>(T data, string key)
     {
         var world = RunningWorld();
-        if (!TryPathOf(world, key, out var path, out var keyError))
+        if (!TryPathOf(world, key, out _, out var keyError))
         {
             world.Log.Error(SaveErrorPrefix + keyError);
             return default;
@@ -77,17 +57,10 @@ public static class DataHelper
             return default;
         }
 
-        try
-        {
-            var message = NrbfMapWriter.Write(map);
-            AtomicFile.WriteAllBytes(path, OverOldContent(path, message));
-            return data;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            world.Log.Error(SaveErrorPrefix + e.Message);
-            return default;
-        }
+        // One commit with everything else unsaved: a purchase never lands without what paid for it. A failed
+        // commit keeps the map pending, so the next commit of the folder writes it.
+        FileOf(world, key).SetPending(NrbfMapWriter.Write(map));
+        return world.Saves.Commit() ? data : default;
     }
 
     /// <summary>The file that holds the key's object.</summary>
@@ -115,29 +88,24 @@ public static class DataHelper
         return true;
     }
 
-    private static byte[] ReadCapped(string path)
+    private static StoredObjectFile FileOf(World world, string key)
     {
-        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
-        if (stream.Length > NrbfMapReader.MaxBytes)
-            throw new InvalidDataException($"The file takes {stream.Length} bytes, more than the {NrbfMapReader.MaxBytes} allowed.");
-        var bytes = new byte[(int)stream.Length];
-        stream.ReadExactly(bytes);
-        return bytes;
-    }
+        var files = world.Service(static _ => new Dictionary<string, StoredObjectFile>(StringComparer.Ordinal));
+        if (!files.TryGetValue(key, out var file))
+        {
+            file = new StoredObjectFile(world.Saves, key + FileExtension);
+            files[key] = file;
+            world.Saves.Register(file);
+        }
 
-    private static T? Unreadable<T>(World world, string path, InvalidDataException e)
-    {
-        // Kept aside, the bad bytes stay for a look later and the next save starts a clean file.
-        var aside = AtomicFile.KeepAside(path);
-        world.Log.Error(LoadErrorPrefix + e.Message + (aside == null ? string.Empty : $" The file was kept aside as {Path.GetFileName(aside)}."));
-        return default;
+        return file;
     }
 
     /// <summary>
     /// The bytes the file holds after the new message is written over its start without truncating: a longer old
     /// message leaves its tail behind, which no reader reaches.
     /// </summary>
-    private static byte[] OverOldContent(string path, byte[] message)
+    internal static byte[] OverOldContent(string path, byte[] message)
     {
         try
         {

@@ -47,7 +47,7 @@ public sealed class BallThrowGame : Unit, ICustomerQueueOwner
         for (var i = 0; i < throwGroups.Length; i++)
         {
             _keys[i] = KeyOf(i);
-            throwGroups[i].clearProcess = prefs.GetFloat(_keys[i], Clean);
+            throwGroups[i].clearProcess = prefs.GetFloat(_keys[i], Clean, Dirty, Clean);
         }
     }
 

@@ -54,7 +54,7 @@ public sealed class ToiletCabin : OrvaneObject, IPropRequester, IToiletCabin, IK
     {
         base.Init();
         _paperCountKey = Transform.PathFromRoot() + RemainingPaperSuffix;
-        _currentToiletPaper = World.Prefs.GetInt(_paperCountKey, toiletPaperCapacity);
+        _currentToiletPaper = World.Prefs.GetInt(_paperCountKey, toiletPaperCapacity, 0, toiletPaperCapacity);
         if (_currentToiletPaper == 0)
             noPaperIcon.SetActive(true);
     }

@@ -20,14 +20,17 @@ public abstract class Unit : OrvaneObject, IBusyObject
 
     public virtual bool IsAvailable => GameObject.ActiveInHierarchy && state == UnitStateEnum.Purchased;
 
+    /// <summary>The highest level a saved level may name.</summary>
+    protected virtual int TopLevel => int.MaxValue;
+
     public override void Init()
     {
         base.Init();
         PaymentField.GameObject.SetActive(false);
         var path = Transform.PathFromRoot();
         var prefs = World.Prefs;
-        level = prefs.GetInt(path + LevelSuffix, level);
-        state = (UnitStateEnum)prefs.GetInt(path + StateSuffix, (int)state);
+        level = prefs.GetInt(path + LevelSuffix, level, 0, TopLevel);
+        state = (UnitStateEnum)prefs.GetInt(path + StateSuffix, (int)state, (int)UnitStateEnum.Locked, (int)UnitStateEnum.Purchased);
         events.ExecuteBeforeInit.Invoke();
         ActivateVisuals();
         if (state == UnitStateEnum.Purchased && unlockBatcher != null)

@@ -5,6 +5,8 @@ public class UpgradableUnit : Unit
 {
     public PaymentField[] paymentFields = Array.Empty<PaymentField>();
 
+    protected override int TopLevel => paymentFields.Length;
+
     public override void Init()
     {
         base.Init();

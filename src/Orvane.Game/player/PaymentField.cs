@@ -56,7 +56,7 @@ public sealed class PaymentField : OrvaneObject
         _targetPrice = targetPrice;
         _hasIndicator = _positionIndicator != null;
         _myPrefKey = Transform.PathFromRoot() + PrefKeySuffix;
-        _depositedMoney = World.Prefs.GetInt(_myPrefKey, 0);
+        _depositedMoney = World.Prefs.GetInt(_myPrefKey, 0, 0, int.MaxValue);
 
         interactionField.Init();
         // Opened again in the same run, the pad still takes one stream per release.
@@ -226,12 +226,8 @@ public sealed class PaymentField : OrvaneObject
             SaveMoney();
     }
 
-    /// <summary>The deposit and the balance go to their files together, so a close never loses or doubles money.</summary>
-    private void SaveMoney()
-    {
-        World.Prefs.Flush();
-        BalanceController.SaveNow();
-    }
+    /// <summary>The deposit and the balance go to their files in one commit, so a close never loses or doubles money.</summary>
+    private void SaveMoney() => World.Prefs.Flush();
 
     /// <summary>One stream's bill counter, shared by the landing callbacks of its bills.</summary>
     private sealed class PaymentStream

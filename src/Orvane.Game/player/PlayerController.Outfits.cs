@@ -43,8 +43,8 @@ public partial class PlayerController
         CharacterAnimator = skin.animator;
         if (hasSkin)
         {
+            // The saved outfit, its ownership and the money paid for it reach the disk in one commit.
             World.Prefs.SetInt(Constants.Prefs.ACTIVE_SKIN, skinNumber);
-            World.Prefs.Flush();
             _skinSaveData[skinNumber] = true;
             SaveSkinData();
         }
@@ -87,17 +87,14 @@ public partial class PlayerController
 
     /// <summary>
     /// Reads the owned-outfits file, one entry per outfit. A file with other keys than the outfits' (outfits added
-    /// or removed) keeps what it says for the outfits there are and is written back; a missing or unreadable file
-    /// starts with outfit 0 owned.
+    /// or removed) keeps what it says for the outfits there are and is written back; a missing file, or an
+    /// unreadable one whose earlier generation cannot be read either, starts with outfit 0 owned.
     /// </summary>
     public void LoadSkinData()
     {
         var n = skins.Count;
-        var loaded = DataHelper.DataExist(OwnedSkinsKey) ? DataHelper.LoadData<Dictionary<int, bool>>(OwnedSkinsKey) : null;
-
-        // Bad content is set aside by the loader; a file still there could not be opened (held or forbidden)
-        // and may be fine, so this run never writes over it.
-        _skinFileHeld = loaded == null && DataHelper.DataExist(OwnedSkinsKey);
+        // Loaded whatever stands there: a directory in the file's place is a load error, kept aside like bad content.
+        var loaded = DataHelper.LoadData<Dictionary<int, bool>>(OwnedSkinsKey);
         if (loaded != null && HasExactlyOutfitKeys(loaded, n))
         {
             SetSkinSaveData(loaded);
@@ -111,18 +108,7 @@ public partial class PlayerController
         SaveSkinData();
     }
 
-    public void SaveSkinData()
-    {
-        if (_skinFileHeld)
-        {
-            World.Log.Warning("The owned outfits are not saved in this run: their file could not be read at start.");
-            return;
-        }
-
-        DataHelper.SaveData(_skinSaveData, OwnedSkinsKey);
-    }
-
-    private bool _skinFileHeld;
+    public void SaveSkinData() => DataHelper.SaveData(_skinSaveData, OwnedSkinsKey);
 
     private void SetSkinSaveData(Dictionary<int, bool> map)
     {

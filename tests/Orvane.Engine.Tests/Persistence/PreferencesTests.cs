@@ -40,19 +40,49 @@ public sealed class PreferencesTests
     }
 
     [Fact]
-    public void A_kill_in_the_middle_of_a_flush_leaves_the_old_file_readable()
+    public void A_flush_commits_the_other_files_pending_in_the_folder()
+    {
+        using var t = new TestWorld();
+        var p = Open(t);
+        var other = new Balance();
+        p.Saves.Register(other);
+        p.SetInt("deposit", 50);
+        p.Flush();
+        Assert.Equal([50], File.ReadAllBytes(Path.Combine(t.DataPath, "balance.bin")));
+        Assert.Equal(50, Open(t).GetInt("deposit"));
+    }
+
+    [Fact]
+    public void A_damaged_file_gives_the_previous_flush_and_the_next_flush_writes_a_sound_file()
     {
         using var t = new TestWorld();
         var p = Open(t);
         p.SetInt("step", 1);
         p.Flush();
         p.SetInt("step", 2);
-        p.BeforeReplace = () => throw new ProcessKilled();
-        Assert.Throws<ProcessKilled>(p.Flush);
+        p.Flush();
+        var path = Path.Combine(t.DataPath, Preferences.FileName);
+        File.WriteAllBytes(path, File.ReadAllBytes(path)[..20]);
 
         var after = Open(t);
         Assert.Equal(1, after.GetInt("step"));
-        Assert.Empty(t.Log.Errors);
+        Assert.StartsWith("Error loading data: ", Assert.Single(t.Log.Errors));
+        after.Flush();
+        Assert.Equal(1, Open(t).GetInt("step"));
+        Assert.Single(t.Log.Errors);
+    }
+
+    [Fact]
+    public void A_saved_number_outside_its_range_is_brought_in_with_a_warning()
+    {
+        using var t = new TestWorld();
+        var p = Open(t);
+        p.SetInt("level", -7);
+        p.SetFloat("clean", float.NaN);
+        Assert.Equal(0, p.GetInt("level", 0, 0, 3));
+        Assert.Equal(1f, p.GetFloat("clean", 1f, 0f, 1f));
+        Assert.Equal(3, p.GetInt("missing", 3, 0, 3));
+        Assert.Equal(2, t.Log.Entries.Count(e => e.Level == LogLevel.Warning));
     }
 
     [Fact]
@@ -69,7 +99,15 @@ public sealed class PreferencesTests
         Assert.Equal(1, Open(t).GetInt("x"));
     }
 
-    private sealed class ProcessKilled : Exception
+    // Stands for the balance file: pending until a commit writes it.
+    private sealed class Balance : ISavedFile
     {
+        public string FileName => "balance.bin";
+
+        public bool HasPendingWrite { get; private set; } = true;
+
+        public byte[] Serialize() => [50];
+
+        public void Committed() => HasPendingWrite = false;
     }
 }

@@ -107,6 +107,10 @@ public sealed class DataHelperTests
         Assert.Null(DataHelper.LoadData<List<int>>(Key));
 
         Assert.StartsWith("Error loading data: ", Assert.Single(Errors(t)));
+
+        // The file is sound: it stays where it is and still loads as what it holds.
+        Assert.Empty(KeptAside(t));
+        Assert.Equal(Outfits(2).ToList(), DataHelper.LoadData<Dictionary<int, bool>>(Key)!.ToList());
     }
 
     [Fact]

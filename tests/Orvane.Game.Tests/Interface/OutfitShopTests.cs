@@ -9,7 +9,7 @@ public sealed class OutfitShopTests
     {
         private readonly GameTestWorld _world;
 
-        public Shop(int activeSkin = 0, bool[]? owned = null, int? balance = null)
+        public Shop(int activeSkin = 0, bool[]? owned = null, int? balance = null, bool holdOwnedFile = false)
         {
             var dataPath = Path.Combine(Path.GetTempPath(), "orvane-game-tests", Guid.NewGuid().ToString("N"));
             Directory.CreateDirectory(dataPath);
@@ -21,7 +21,14 @@ public sealed class OutfitShopTests
                 File.WriteAllBytes(Path.Combine(dataPath, PlayerController.OwnedSkinsKey + ".dat"), Map(owned));
 
             _world = new GameTestWorld(dataPath: dataPath);
-            World.Build(() => Controller = GameScene.Build(World));
+            {
+                // Another program holding the file while the game starts: it cannot be opened then.
+                using var held = holdOwnedFile
+                    ? new FileStream(Path.Combine(dataPath, PlayerController.OwnedSkinsKey + ".dat"), FileMode.Open, FileAccess.ReadWrite, FileShare.None)
+                    : null;
+                World.Build(() => Controller = GameScene.Build(World));
+            }
+
             Step();
             Tap(new Vector2(540f, 300f));
             var focus = Controller.FocusCamera;
@@ -162,6 +169,19 @@ public sealed class OutfitShopTests
         s.Close();
         Assert.True(s.Keeper.InputEnabled);
         Assert.Equal(bought, s.Wears(1));
+    }
+
+    [Fact]
+    public void an_outfit_bought_when_its_file_could_not_be_opened_at_start_is_owned_on_disk_with_its_price_paid()
+    {
+        using var s = new Shop(owned: [true, false, true, false, false], balance: 600, holdOwnedFile: true);
+        Assert.Single(Directory.GetFiles(s.DataPath, "OwnedSkins.dat.bad-*"));
+        s.Open();
+        s.Tap(s.Tile(1).buyButton);
+
+        Assert.Equal(new[] { true, true, false, false, false }, s.OwnedOnFile());
+        Assert.Equal(0, BitConverter.ToInt32(File.ReadAllBytes(Path.Combine(s.DataPath, "IntegerBalance.dat")), 8));
+        Assert.Equal(1, s.SavedActiveSkin);
     }
 
     [Fact]

@@ -188,6 +188,34 @@ public sealed class PaymentFieldTests
     }
 
     [Fact]
+    public void A_preferences_flush_mid_stream_never_puts_a_deposit_on_disk_ahead_of_the_balance_it_came_from()
+    {
+        using var s = new PadTestScene(balance: 2000);
+        s.StepSeconds(1.1f);
+        var pad = OpenPad(s, 1000);
+        var key = pad.Transform.PathFromRoot() + PaymentField.PrefKeySuffix;
+        s.WalkTo(PadAt);
+        s.PressAndRelease();
+        var flushes = 0;
+        while (pad.IsStreaming)
+        {
+            s.Step();
+
+            // Whatever else flushes saved preferences (a cabin's paper, a stall, the settings) meanwhile.
+            if (s.World.Time.FrameCount % 7 == 0)
+            {
+                s.World.Prefs.SetInt("/Somewhere_RemainingPaper", flushes++);
+                s.World.Prefs.Flush();
+                Assert.Equal(2000, Math.Max(0, s.SavedInt(key)) + s.SavedBalance());
+            }
+        }
+
+        Assert.True(flushes > 5);
+        Assert.Equal(1000, s.SavedInt(key));
+        Assert.Equal(1000, s.SavedBalance());
+    }
+
+    [Fact]
     public void Leaving_stops_the_stream_bills_in_the_air_still_pay_and_the_files_agree()
     {
         using var s = new PadTestScene(balance: 2000);

@@ -23,9 +23,9 @@ public sealed class ToiletTests
     [InlineData(-1, 3, 3, false, 2)]
     [InlineData(1, 3, 1, false, 0)]
     [InlineData(0, 3, 0, true, 0)]
-    [InlineData(9, 5, 9, false, 5)]
-    [InlineData(-4, 5, -4, false, 0)]
-    public void A_cabins_stock_is_read_from_its_save_and_each_use_saves_it_clamped_to_the_capacity(int saved, int capacity, int read, bool icon, int afterUse)
+    [InlineData(9, 5, 5, false, 4)]
+    [InlineData(-4, 5, 0, true, 0)]
+    public void A_cabins_stock_is_read_from_its_save_clamped_to_the_capacity_and_each_use_saves_it(int saved, int capacity, int read, bool icon, int afterUse)
     {
         using var f = WithCapacity(capacity, more: t =>
         {
@@ -35,6 +35,7 @@ public sealed class ToiletTests
         var cabin = f.Cabins[0];
         Assert.Equal("/Site/Toilets_A/Unlocked/Cabin1_RemainingPaper", cabin.PaperCountKey);
         Assert.Equal(read, cabin.CurrentToiletPaper);
+        Assert.Equal(saved > capacity || saved < -1, f.T.Log.Entries.Any(e => e.Level == LogLevel.Warning && e.Message.Contains("_RemainingPaper", StringComparison.Ordinal)));
         Assert.Equal(icon, cabin.noPaperIcon.ActiveSelf);
         Assert.Equal(read > 0, cabin.IsAvailable());
         Assert.Equal(read <= 0 ? 1 : 0, cabin.WaitingPropCount);

@@ -92,13 +92,15 @@ public sealed class OutfitTests
     private static byte[] Map(Dictionary<int, bool> map) => NrbfMapWriter.Write(map);
 
     [Fact]
-    public void an_owned_outfits_file_that_cannot_be_read_at_start_is_never_written_over_in_that_run()
+    public void an_owned_outfits_file_that_cannot_be_read_at_start_is_kept_aside_whole_and_a_sound_one_written()
     {
         var owned = Map(true, true, false, true, false);
         using var w = new Wardrobe(activeSkin: 3, ownedFile: owned, holdOwnedFile: true);
         Assert.Contains(w.Log.Errors, e => e.StartsWith(DataHelper.LoadErrorPrefix));
-        w.Keeper.SaveSkinData();
-        Assert.Equal(owned, w.File_);
+        Assert.Equal(owned, File.ReadAllBytes(Assert.Single(Directory.GetFiles(Path.GetDirectoryName(w.FilePath)!, "OwnedSkins.dat.bad-*"))));
+
+        // The saved outfit is worn, so it is owned; the rest start over.
+        Assert.Equal(Map(true, false, false, true, false), w.File_);
     }
 
     [Fact]

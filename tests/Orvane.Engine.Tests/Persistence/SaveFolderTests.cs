@@ -1,0 +1,167 @@
+using System.Text;
+
+namespace Orvane.Engine.Tests.Persistence;
+
+public sealed class SaveFolderTests
+{
+    private sealed class TextFile : ISavedFile
+    {
+        public TextFile(string name) => FileName = name;
+
+        public string FileName { get; }
+
+        public string? Pending { get; set; }
+
+        public bool HasPendingWrite => Pending != null;
+
+        public byte[] Serialize() => Encoding.UTF8.GetBytes(Pending!);
+
+        public void Committed() => Pending = null;
+    }
+
+    private sealed class ProcessKilled : Exception
+    {
+    }
+
+    private static (SaveFolder Saves, TextFile A, TextFile B) Open(TestWorld t)
+    {
+        var saves = new SaveFolder(t.DataPath, t.World.Log);
+        var a = new TextFile("a.txt");
+        var b = new TextFile("b.txt");
+        saves.Register(a);
+        saves.Register(b);
+        return (saves, a, b);
+    }
+
+    private static string? Read(TestWorld t, string name, SaveFolder saves, out SavedFileRead how)
+    {
+        how = saves.Load(name, 1000, bytes => Encoding.UTF8.GetString(bytes) is var s && s.StartsWith("gen", StringComparison.Ordinal)
+            ? s
+            : throw new InvalidDataException($"{name} is damaged."), out var value);
+        return value;
+    }
+
+    // Stopped at each point of a commit, the folder opened again holds both old files or both new ones, never one of each.
+    [Theory]
+    [InlineData("Begun", 0, "gen1")]
+    [InlineData("NewFilesWritten", 0, "gen1")]
+    [InlineData("Journaled", 0, "gen2")]
+    [InlineData("FileReplaced", 0, "gen2")]
+    [InlineData("FileReplaced", 1, "gen2")]
+    public void A_commit_stopped_anywhere_lands_whole_or_not_at_all(string stageName, int skip, string expected)
+    {
+        var stage = Enum.Parse<CommitStage>(stageName);
+        using var t = new TestWorld();
+        var (saves, a, b) = Open(t);
+        a.Pending = "gen1 a";
+        b.Pending = "gen1 b";
+        Assert.True(saves.Commit());
+
+        a.Pending = "gen2 a";
+        b.Pending = "gen2 b";
+        var seen = 0;
+        saves.AtStage = s =>
+        {
+            if (s == stage && seen++ == skip)
+                throw new ProcessKilled();
+        };
+        Assert.Throws<ProcessKilled>(() => saves.Commit());
+
+        var (again, _, _) = Open(t);
+        Assert.Equal(expected + " a", Read(t, "a.txt", again, out _));
+        Assert.Equal(expected + " b", Read(t, "b.txt", again, out _));
+        Assert.Empty(t.Log.Errors);
+        Assert.False(File.Exists(Path.Combine(t.DataPath, SaveFolder.JournalName)));
+        Assert.Empty(Directory.GetFiles(t.DataPath, "*.bad-*"));
+    }
+
+    [Fact]
+    public void Only_files_with_pending_writes_are_written_and_each_keeps_the_generation_it_replaced()
+    {
+        using var t = new TestWorld();
+        var (saves, a, b) = Open(t);
+        a.Pending = "gen1 a";
+        saves.Commit();
+        a.Pending = "gen2 a";
+        saves.Commit();
+        b.Pending = "gen1 b";
+        saves.Commit();
+
+        Assert.Equal("gen2 a", File.ReadAllText(saves.PathOf("a.txt")));
+        Assert.Equal("gen1 a", File.ReadAllText(saves.PathOf("a.txt") + SaveFolder.PreviousSuffix));
+        Assert.False(File.Exists(saves.PathOf("b.txt") + SaveFolder.PreviousSuffix));
+        Assert.Equal(["a.txt", "a.txt.prev", "b.txt"], Directory.GetFileSystemEntries(t.DataPath).Select(Path.GetFileName).Order());
+    }
+
+    public static TheoryData<string, Action<string>, Action<string>?, string?, SavedFileRead, int> Damage => new()
+    {
+        // name, damage to the file, damage to its earlier generation, what is read, how, errors logged
+        { "truncated", p => File.WriteAllText(p, "ge"), null, "gen1 a", SavedFileRead.Previous, 1 },
+        { "empty", p => File.WriteAllBytes(p, []), null, "gen1 a", SavedFileRead.Previous, 1 },
+        { "a directory in its place", p => { File.Delete(p); Directory.CreateDirectory(p); }, null, "gen1 a", SavedFileRead.Previous, 1 },
+        { "too large", p => File.WriteAllBytes(p, new byte[1001]), null, "gen1 a", SavedFileRead.Previous, 1 },
+        { "both generations damaged", p => File.WriteAllText(p, "junk"), p => File.WriteAllText(p, "junk"), null, SavedFileRead.Damaged, 2 },
+        { "no earlier generation", p => File.WriteAllText(p, "junk"), File.Delete, null, SavedFileRead.Damaged, 1 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Damage))]
+    public void A_damaged_file_is_kept_aside_and_its_earlier_generation_read(
+        string name, Action<string> damage, Action<string>? damagePrevious, string? expected, SavedFileRead how, int errors)
+    {
+        using var t = new TestWorld();
+        var (saves, a, _) = Open(t);
+        a.Pending = "gen1 a";
+        saves.Commit();
+        a.Pending = "gen2 a";
+        saves.Commit();
+        var path = saves.PathOf("a.txt");
+        damage(path);
+        damagePrevious?.Invoke(path + SaveFolder.PreviousSuffix);
+
+        var (again, aAgain, _) = Open(t);
+        Assert.Equal(expected, Read(t, "a.txt", again, out var read));
+        Assert.Equal(how, read);
+        Assert.Equal(errors, t.Log.Errors.Count());
+        Assert.All(t.Log.Errors, e => Assert.StartsWith(SaveFolder.LoadErrorPrefix, e));
+        if (how == SavedFileRead.Previous)
+            Assert.Contains(t.Log.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains("a.txt.prev", StringComparison.Ordinal));
+        Assert.False(File.Exists(path) || Directory.Exists(path), name);
+        Assert.NotEmpty(Directory.GetFileSystemEntries(t.DataPath, "a.txt.bad-*"));
+
+        // The next commit puts a sound file back.
+        aAgain.Pending = "gen3 a";
+        Assert.True(again.Commit());
+        Assert.Equal("gen3 a", Read(t, "a.txt", new SaveFolder(t.DataPath, t.World.Log), out _));
+    }
+
+    [Fact]
+    public void A_directory_that_appears_in_a_file_place_is_kept_aside_and_the_file_written()
+    {
+        using var t = new TestWorld();
+        var (saves, a, _) = Open(t);
+        Directory.CreateDirectory(Path.Combine(saves.PathOf("a.txt"), "inside"));
+        a.Pending = "gen1 a";
+
+        Assert.True(saves.Commit());
+
+        Assert.Equal("gen1 a", File.ReadAllText(saves.PathOf("a.txt")));
+        Assert.True(Directory.Exists(Path.Combine(Assert.Single(Directory.GetDirectories(t.DataPath, "a.txt.bad-*")), "inside")));
+        Assert.StartsWith(SaveFolder.SaveErrorPrefix, Assert.Single(t.Log.Errors));
+    }
+
+    [Fact]
+    public void A_commit_that_cannot_write_is_logged_and_stays_pending_for_the_next()
+    {
+        using var t = new TestWorld();
+        var blocked = Path.Combine(t.DataPath, "blocked");
+        File.WriteAllText(blocked, "a file where the folder should be");
+        var saves = new SaveFolder(blocked, t.World.Log);
+        var a = new TextFile("a.txt") { Pending = "gen1 a" };
+        saves.Register(a);
+
+        Assert.False(saves.Commit());
+        Assert.True(a.HasPendingWrite);
+        Assert.StartsWith(SaveFolder.SaveErrorPrefix, Assert.Single(t.Log.Errors));
+    }
+}
