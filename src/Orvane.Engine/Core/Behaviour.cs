@@ -6,7 +6,7 @@ namespace Orvane.Engine;
 public abstract class Behaviour : Component
 {
     private bool _enabled = true;
-    internal List<Routine>? HostedRoutines;
+    internal List<RoutineCore>? HostedRoutines;
     internal Dictionary<string, Action>? InvokeTargets;
 
     internal bool Awoken;
@@ -55,8 +55,8 @@ public abstract class Behaviour : Component
 
     public void StopRoutine(Routine? routine)
     {
-        if (routine != null)
-            World.Routines.Stop(routine);
+        if (routine is { } r)
+            World.Routines.Stop(r);
     }
 
     public void StopAllRoutines() => World.Routines.StopAll(this);

@@ -2,24 +2,72 @@ using System.Collections;
 
 namespace Orvane.Engine;
 
-/// <summary>A handle on a running routine.</summary>
-public sealed class Routine
+/// <summary>
+/// A handle on a routine. The scheduler uses an ended routine's storage again for a later one; the handle then still
+/// reads as not running, and stopping through it stops nothing else.
+/// </summary>
+public readonly struct Routine : IEquatable<Routine>
 {
-    internal Routine(Behaviour host, IEnumerator body)
+    private readonly RoutineCore? _core;
+    private readonly int _version;
+
+    internal Routine(RoutineCore core)
     {
-        Host = host;
-        Body = body;
+        _core = core;
+        _version = core.Version;
+        Host = core.Host!;
     }
 
     public Behaviour Host { get; }
-    internal IEnumerator Body { get; }
-    public bool IsRunning { get; internal set; } = true;
 
-    internal WaitKind Kind;
-    internal int ReadyAfterFrame;
-    internal double ReadyAtTime;
-    internal Routine? WaitingOn;
-    internal Func<bool>? Until;
+    public bool IsRunning => Live?.IsRunning ?? false;
+
+    internal RoutineCore? Live => _core != null && _core.Version == _version ? _core : null;
+
+    public bool Equals(Routine other) => ReferenceEquals(_core, other._core) && _version == other._version;
+
+    public override bool Equals(object? obj) => obj is Routine other && Equals(other);
+
+    public override int GetHashCode() => HashCode.Combine(_core, _version);
+
+    public static bool operator ==(Routine left, Routine right) => left.Equals(right);
+
+    public static bool operator !=(Routine left, Routine right) => !left.Equals(right);
+}
+
+/// <summary>The state of one routine, kept by the scheduler and used again once the routine has ended.</summary>
+internal sealed class RoutineCore
+{
+    public int Version;
+    public Behaviour? Host;
+    public IEnumerator? Body;
+    public bool IsRunning;
+    public WaitKind Kind;
+    public int ReadyAfterFrame;
+    public double ReadyAtTime;
+    public Routine WaitingOn;
+    public Func<bool>? Until;
+
+    public void Reset(Behaviour host, IEnumerator body)
+    {
+        Version++;
+        Host = host;
+        Body = body;
+        IsRunning = true;
+        Kind = WaitKind.NextFrame;
+        ReadyAfterFrame = 0;
+        ReadyAtTime = 0;
+        WaitingOn = default;
+        Until = null;
+    }
+
+    public void Release()
+    {
+        Host = null;
+        Body = null;
+        WaitingOn = default;
+        Until = null;
+    }
 }
 
 internal enum WaitKind
@@ -50,8 +98,9 @@ public sealed class WaitUntil
 internal sealed class RoutineScheduler
 {
     private readonly World _world;
-    private readonly List<Routine> _running = new();
-    private readonly List<Routine> _scratch = new();
+    private readonly List<RoutineCore> _running = new();
+    private readonly List<RoutineCore> _scratch = new();
+    private readonly Stack<RoutineCore> _free = new();
 
     public RoutineScheduler(World world) => _world = world;
 
@@ -60,26 +109,36 @@ internal sealed class RoutineScheduler
     public Routine Start(Behaviour host, IEnumerator body)
     {
         ArgumentNullException.ThrowIfNull(body);
-        var r = new Routine(host, body);
+        var r = _free.Count > 0 ? _free.Pop() : new RoutineCore();
+        r.Reset(host, body);
+        var handle = new Routine(r);
         if (host.IsDestroyed || !host.GameObject.ActiveInHierarchy)
         {
             _world.Log.Warning($"Routine not started: '{host.GameObject.Name}' is inactive.");
             r.IsRunning = false;
-            return r;
+            r.Release();
+            _free.Push(r);
+            return handle;
         }
 
-        (host.HostedRoutines ??= new List<Routine>()).Add(r);
+        (host.HostedRoutines ??= new List<RoutineCore>()).Add(r);
         _running.Add(r);
         Advance(r);
-        return r;
+        return handle;
     }
 
-    public void Stop(Routine r)
+    public void Stop(Routine routine)
+    {
+        if (routine.Live is { } r)
+            Stop(r);
+    }
+
+    private void Stop(RoutineCore r)
     {
         if (!r.IsRunning)
             return;
         r.IsRunning = false;
-        r.Host.HostedRoutines?.Remove(r);
+        r.Host!.HostedRoutines?.Remove(r);
     }
 
     public void StopAll(Behaviour host)
@@ -106,7 +165,7 @@ internal sealed class RoutineScheduler
             {
                 WaitKind.NextFrame => true,
                 WaitKind.Seconds => now + FrameTime.TimeSlack >= r.ReadyAtTime,
-                WaitKind.Routine => r.WaitingOn == null || !r.WaitingOn.IsRunning,
+                WaitKind.Routine => !r.WaitingOn.IsRunning,
                 WaitKind.Until => Check(r),
                 _ => true,
             };
@@ -115,10 +174,31 @@ internal sealed class RoutineScheduler
         }
 
         _scratch.Clear();
-        _running.RemoveAll(static r => !r.IsRunning);
+        Sweep();
     }
 
-    private bool Check(Routine r)
+    /// <summary>Ended routines leave the running list and their storage goes back to the pool.</summary>
+    private void Sweep()
+    {
+        var w = 0;
+        for (var i = 0; i < _running.Count; i++)
+        {
+            var r = _running[i];
+            if (!r.IsRunning)
+            {
+                r.Release();
+                _free.Push(r);
+                continue;
+            }
+
+            _running[w++] = r;
+        }
+
+        if (w < _running.Count)
+            _running.RemoveRange(w, _running.Count - w);
+    }
+
+    private bool Check(RoutineCore r)
     {
         try
         {
@@ -126,22 +206,22 @@ internal sealed class RoutineScheduler
         }
         catch (Exception e)
         {
-            _world.Log.Exception(e, r.Host.ToString());
+            _world.Log.Exception(e, r.Host!.ToString());
             Stop(r);
             return false;
         }
     }
 
-    private void Advance(Routine r)
+    private void Advance(RoutineCore r)
     {
         bool more;
         try
         {
-            more = r.Body.MoveNext();
+            more = r.Body!.MoveNext();
         }
         catch (Exception e)
         {
-            _world.Log.Exception(e, r.Host.ToString());
+            _world.Log.Exception(e, r.Host!.ToString());
             more = false;
         }
 
@@ -154,9 +234,9 @@ internal sealed class RoutineScheduler
         }
 
         r.ReadyAfterFrame = _world.Time.FrameCount;
-        r.WaitingOn = null;
+        r.WaitingOn = default;
         r.Until = null;
-        switch (r.Body.Current)
+        switch (r.Body!.Current)
         {
             case null:
                 r.Kind = WaitKind.NextFrame;
@@ -171,7 +251,7 @@ internal sealed class RoutineScheduler
                 break;
             case IEnumerator nested:
                 r.Kind = WaitKind.Routine;
-                r.WaitingOn = Start(r.Host, nested);
+                r.WaitingOn = Start(r.Host!, nested);
                 break;
             case WaitUntil u:
                 r.Kind = WaitKind.Until;

@@ -1,235 +1,104 @@
 namespace Orvane.Engine;
 
 /// <summary>
-/// Tweens and callbacks on one timeline. It starts counting in the frame after it is made; its parts are placed
-/// before that. A tween placed here is driven only by the sequence.
+/// A handle on tweens and callbacks on one timeline. It starts counting in the frame after it is made; its parts are
+/// placed before that. A tween placed here is driven only by the sequence. Like a <see cref="Tween"/> handle it reads
+/// as ended once its storage serves a later sequence, and then does nothing.
 /// </summary>
-public sealed class Sequence : ITweenRunner
+public readonly struct Sequence : IEquatable<Sequence>
 {
-    private readonly Tweens _manager;
-    private readonly List<SequenceItem> _items = new();
-    private float _lastAppendStart;
-    private float _delay;
-    private float _time;
-    private bool _killed;
-    private bool _complete;
-    private bool _reachedEnd;
-    private Action? _onComplete;
+    private readonly SequenceCore? _core;
+    private readonly int _version;
 
-    internal Sequence(Tweens manager, int frame)
+    internal Sequence(SequenceCore core)
     {
-        _manager = manager;
-        CreatedFrame = frame;
+        _core = core;
+        _version = core.Version;
     }
 
-    public int CreatedFrame { get; }
+    public int CreatedFrame => Live?.CreatedFrame ?? -1;
 
     /// <summary>Length of the timeline in seconds, without the sequence's own delay.</summary>
-    public float Duration { get; private set; }
-    public float Delay => _delay;
-    public object? Target { get; private set; }
-    public bool IsActive => !_killed && !_complete;
-    public bool IsComplete => _complete;
-    public float Elapsed => _complete ? Duration : Math.Clamp(_time - _delay, 0f, Duration);
+    public float Duration => Live?.Duration ?? 0f;
+    public float Delay => Live?.Delay ?? 0f;
+    public object? Target => Live?.Target;
+    public bool IsActive => Live?.IsActive ?? false;
+    public bool IsComplete => Live?.IsComplete ?? false;
+    public float Elapsed => Live?.Elapsed ?? 0f;
 
-    bool ITweenRunner.Finished => _killed || _complete || _reachedEnd;
+    private SequenceCore? Live => _core != null && _core.Version == _version ? _core : null;
 
     /// <summary>Places the tween after everything so far.</summary>
     public Sequence Append(Tween tween)
     {
-        var at = Duration;
-        Place(at, tween);
-        _lastAppendStart = at;
+        Open().Append(Placeable(tween));
         return this;
     }
 
     /// <summary>Places the tween at the start of the last appended part.</summary>
     public Sequence Join(Tween tween)
     {
-        Place(_lastAppendStart, tween);
+        Open().Join(Placeable(tween));
         return this;
     }
 
     public Sequence Insert(float time, Tween tween)
     {
-        Place(Math.Max(0f, time), tween);
+        Open().Insert(time, Placeable(tween));
         return this;
     }
 
     public Sequence AppendInterval(float seconds)
     {
-        CheckOpen();
-        _lastAppendStart = Duration;
-        Duration += Math.Max(0f, seconds);
+        Open().AppendInterval(seconds);
         return this;
     }
 
     public Sequence AppendCallback(Action callback)
     {
-        ArgumentNullException.ThrowIfNull(callback);
-        CheckOpen();
-        _lastAppendStart = Duration;
-        _items.Add(new SequenceItem(Duration, null, callback));
+        Open().AppendCallback(callback);
         return this;
     }
 
     public Sequence InsertCallback(float time, Action callback)
     {
-        ArgumentNullException.ThrowIfNull(callback);
-        CheckOpen();
-        time = Math.Max(0f, time);
-        _items.Add(new SequenceItem(time, null, callback));
-        Duration = Math.Max(Duration, time);
+        Open().InsertCallback(time, callback);
         return this;
     }
 
     public Sequence SetDelay(float seconds)
     {
-        _delay = float.IsNaN(seconds) ? 0f : Math.Max(0f, seconds);
+        Live?.SetDelay(seconds);
         return this;
     }
 
     public Sequence SetTarget(object? target)
     {
-        Target = target;
+        Live?.SetTarget(target);
         return this;
     }
 
     public Sequence OnComplete(Action? callback)
     {
-        _onComplete = callback;
+        Live?.OnComplete(callback);
         return this;
     }
 
     /// <summary>Stops the sequence and its tweens; with <paramref name="complete"/> everything jumps to its end and every callback not yet run runs once, in timeline order.</summary>
-    public void Kill(bool complete = false)
-    {
-        if (_killed || _complete)
-            return;
-        if (!complete)
-        {
-            _killed = true;
-            foreach (var item in _items)
-                item.Tween?.Kill(false);
-            return;
-        }
+    public void Kill(bool complete = false) => Live?.Kill(complete);
 
-        // Mark first so a callback that kills the sequence again changes nothing.
-        _complete = true;
-        foreach (var item in _items)
-        {
-            if (item.Done)
-                continue;
-            item.Done = true;
-            if (item.Tween != null)
-                item.Tween.Kill(true);
-            else
-                _manager.RunCallback(item.Callback!);
-        }
+    public bool Equals(Sequence other) => ReferenceEquals(_core, other._core) && _version == other._version;
 
-        RunOnComplete();
-    }
+    public override bool Equals(object? obj) => obj is Sequence other && Equals(other);
 
-    void ITweenRunner.Advance(float dt)
-    {
-        if (_killed || _complete || _reachedEnd)
-            return;
-        _time += dt;
-        if (_time < _delay)
-            return;
-        var local = _time - _delay;
-        foreach (var item in _items)
-        {
-            if (item.Done || local < item.Start)
-                continue;
-            if (item.Tween != null)
-            {
-                if (!item.Tween.IsActive)
-                {
-                    item.Done = true;
-                    continue;
-                }
+    public override int GetHashCode() => HashCode.Combine(_core, _version);
 
-                if (item.Tween.SetTime(local - item.Start))
-                {
-                    item.Done = true;
-                    _manager.AddPending(new PendingCall(item.Tween, null, null));
-                }
-            }
-            else
-            {
-                item.Done = true;
-                _manager.AddPending(new PendingCall(null, this, item.Callback));
-            }
-        }
+    public static bool operator ==(Sequence left, Sequence right) => left.Equals(right);
 
-        if (local >= Duration)
-        {
-            _reachedEnd = true;
-            _manager.AddPending(new PendingCall(null, this, null));
-        }
-    }
+    public static bool operator !=(Sequence left, Sequence right) => !left.Equals(right);
 
-    bool ITweenRunner.Matches(object target) => Tweens.TargetMatches(Target, target);
+    private static TweenCore Placeable(Tween tween) =>
+        tween.Live ?? throw new InvalidOperationException("Only a fresh tween can be placed in a sequence.");
 
-    void ITweenRunner.Kill(bool complete) => Kill(complete);
-
-    /// <summary>Kills the placed tweens that have <paramref name="target"/>; the sequence goes on without them.</summary>
-    internal int KillPlaced(object target, bool complete)
-    {
-        var n = 0;
-        foreach (var item in _items)
-        {
-            if (item.Tween != null && item.Tween.IsActive && Tweens.TargetMatches(item.Tween.Target, target))
-            {
-                item.Done = true;
-                item.Tween.Kill(complete);
-                n++;
-            }
-        }
-
-        return n;
-    }
-
-    /// <summary>Runs a due callback or, with none, the sequence's completion; skipped once the sequence was killed.</summary>
-    internal void RunPending(Action? callback)
-    {
-        if (_killed)
-            return;
-        if (callback != null)
-        {
-            _manager.RunCallback(callback);
-            return;
-        }
-
-        if (_complete)
-            return;
-        _complete = true;
-        RunOnComplete();
-    }
-
-    private void RunOnComplete()
-    {
-        var callback = _onComplete;
-        _onComplete = null;
-        if (callback != null)
-            _manager.RunCallback(callback);
-    }
-
-    private void Place(float at, Tween tween)
-    {
-        ArgumentNullException.ThrowIfNull(tween);
-        CheckOpen();
-        if (tween.Owner != null || tween.HasStarted || !tween.IsActive)
-            throw new InvalidOperationException("Only a fresh tween can be placed in a sequence.");
-        tween.Owner = this;
-        _items.Add(new SequenceItem(at, tween, null));
-        Duration = Math.Max(Duration, at + tween.SpanLength);
-    }
-
-    private void CheckOpen()
-    {
-        if (_time > 0f || _killed || _complete)
-            throw new InvalidOperationException("A sequence is built before it starts.");
-    }
+    private SequenceCore Open() => Live ?? throw new InvalidOperationException("A sequence is built before it starts.");
 }

@@ -1,17 +1,18 @@
 namespace Orvane.Engine;
 
 /// <summary>A tween or a callback placed on a sequence's timeline.</summary>
-internal sealed class SequenceItem
+internal struct SequenceItem
 {
-    public SequenceItem(float start, Tween? tween, Action? callback)
+    public SequenceItem(float start, TweenCore? tween, Action? callback)
     {
         Start = start;
         Tween = tween;
         Callback = callback;
+        Done = false;
     }
 
     public float Start { get; }
-    public Tween? Tween { get; }
+    public TweenCore? Tween { get; }
     public Action? Callback { get; }
     public bool Done { get; set; }
 }

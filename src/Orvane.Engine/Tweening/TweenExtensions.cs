@@ -16,14 +16,14 @@ public static class TweenExtensions
     {
         var t = Manager(transform).Make(TweenKind.Jump, transform, null, null, duration);
         t.InitJump(end, jumpPower, numJumps);
-        return t;
+        return new Tween(t);
     }
 
     public static Tween LocalJumpTo(this Transform transform, Vector3 end, float jumpPower, int numJumps, float duration)
     {
         var t = Manager(transform).Make(TweenKind.LocalJump, transform, null, null, duration);
         t.InitJump(end, jumpPower, numJumps);
-        return t;
+        return new Tween(t);
     }
 
     /// <summary>Turns the world rotation to the euler angles (degrees) the shortest way.</summary>
@@ -44,7 +44,7 @@ public static class TweenExtensions
     {
         var t = Manager(transform).Make(TweenKind.LookAt, transform, null, null, duration);
         t.InitLookAt(worldPoint);
-        return t;
+        return new Tween(t);
     }
 
     public static Tween ScaleTo(this Transform transform, Vector3 end, float duration) =>
@@ -65,7 +65,7 @@ public static class TweenExtensions
         var m = Manager(transform);
         var t = m.Make(TweenKind.ShakeScale, transform, null, null, duration);
         t.InitShake(strength, vibrato, randomness, fadeOut, mode, m.NextSeed());
-        return t;
+        return new Tween(t);
     }
 
     /// <summary>Kills the tweens whose target is this transform (see <see cref="Tweens.Kill"/>).</summary>
@@ -84,13 +84,13 @@ public static class TweenExtensions
     {
         var t = Manager(transform).Make(kind, transform, null, null, duration);
         t.Init(new Vector4(end, 0f));
-        return t;
+        return new Tween(t);
     }
 
     private static Tween Rotation(Transform transform, TweenKind kind, Quaternion end, float duration)
     {
         var t = Manager(transform).Make(kind, transform, null, null, duration);
         t.InitRotation(end);
-        return t;
+        return new Tween(t);
     }
 }

@@ -14,6 +14,8 @@ public sealed class Tweens : IFrameSystem
     private readonly World _world;
     private readonly List<ITweenRunner> _runners = new();
     private readonly List<PendingCall> _pending = new();
+    private readonly Stack<TweenCore> _freeTweens = new();
+    private readonly Stack<SequenceCore> _freeSequences = new();
     private int _tweenCapacity;
     private int _sequenceCapacity;
 
@@ -50,48 +52,56 @@ public sealed class Tweens : IFrameSystem
     public int TweenCapacity => _tweenCapacity;
     public int SequenceCapacity => _sequenceCapacity;
 
-    /// <summary>Reserves room ahead of time. A hint only: more tweens than this still run.</summary>
+    /// <summary>
+    /// Makes room for that many tweens and sequences ahead of time, so play up to that many allocates nothing.
+    /// A hint only: more tweens than this still run.
+    /// </summary>
     public void SetCapacity(int tweens, int sequences)
     {
         _tweenCapacity = Math.Max(0, tweens);
         _sequenceCapacity = Math.Max(0, sequences);
         _runners.EnsureCapacity(_tweenCapacity + _sequenceCapacity);
         _pending.EnsureCapacity(_tweenCapacity + _sequenceCapacity);
+        while (_freeTweens.Count < _tweenCapacity)
+            _freeTweens.Push(new TweenCore(this));
+        while (_freeSequences.Count < _sequenceCapacity)
+            _freeSequences.Push(new SequenceCore(this));
     }
 
     public Tween To(Func<float> getter, Action<float> setter, float end, float duration)
     {
         var t = Make(TweenKind.Float, null, Check(getter), Check(setter), duration);
         t.Init(new Vector4(end, 0f, 0f, 0f));
-        return t;
+        return new Tween(t);
     }
 
     public Tween To(Func<Vector2> getter, Action<Vector2> setter, Vector2 end, float duration)
     {
         var t = Make(TweenKind.Vector2, null, Check(getter), Check(setter), duration);
         t.Init(new Vector4(end, 0f, 0f));
-        return t;
+        return new Tween(t);
     }
 
     public Tween To(Func<Vector3> getter, Action<Vector3> setter, Vector3 end, float duration)
     {
         var t = Make(TweenKind.Vector3, null, Check(getter), Check(setter), duration);
         t.Init(new Vector4(end, 0f));
-        return t;
+        return new Tween(t);
     }
 
     public Tween To(Func<Color> getter, Action<Color> setter, Color end, float duration)
     {
         var t = Make(TweenKind.Color, null, Check(getter), Check(setter), duration);
         t.Init(new Vector4(end.R, end.G, end.B, end.A));
-        return t;
+        return new Tween(t);
     }
 
     public Sequence Sequence()
     {
-        var s = new Sequence(this, _world.Time.FrameCount);
+        var s = _freeSequences.Count > 0 ? _freeSequences.Pop() : new SequenceCore(this);
+        s.Reset(_world.Time.FrameCount);
         _runners.Add(s);
-        return s;
+        return new Sequence(s);
     }
 
     /// <summary>
@@ -115,7 +125,7 @@ public sealed class Tweens : IFrameSystem
                 r.Kill(complete);
                 n++;
             }
-            else if (r is Sequence s)
+            else if (r is SequenceCore s)
             {
                 n += s.KillPlaced(target, complete);
             }
@@ -199,11 +209,19 @@ public sealed class Tweens : IFrameSystem
         _ => false,
     };
 
-    internal Tween Make(TweenKind kind, Transform? transform, Delegate? getter, Delegate? setter, float duration)
+    internal TweenCore Make(TweenKind kind, Transform? transform, Delegate? getter, Delegate? setter, float duration)
     {
-        var t = new Tween(this, kind, transform, getter, setter, duration, _world.Time.FrameCount);
+        var t = _freeTweens.Count > 0 ? _freeTweens.Pop() : new TweenCore(this);
+        t.Reset(kind, transform, getter, setter, duration, _world.Time.FrameCount);
         _runners.Add(t);
         return t;
+    }
+
+    /// <summary>Takes an ended tween's storage back for a later tween.</summary>
+    internal void Recycle(TweenCore t)
+    {
+        t.Release();
+        _freeTweens.Push(t);
     }
 
     internal uint NextSeed() => (uint)_world.Random.Range(1, int.MaxValue);
@@ -230,7 +248,11 @@ public sealed class Tweens : IFrameSystem
         {
             var r = _runners[i];
             if (r.Finished)
+            {
+                Drop(r);
                 continue;
+            }
+
             if (w != i)
                 _runners[w] = r;
             w++;
@@ -238,5 +260,20 @@ public sealed class Tweens : IFrameSystem
 
         if (w < _runners.Count)
             _runners.RemoveRange(w, _runners.Count - w);
+    }
+
+    /// <summary>A runner leaves the list: an ended one goes back to its pool; a tween placed in a sequence stays with it.</summary>
+    private void Drop(ITweenRunner r)
+    {
+        switch (r)
+        {
+            case TweenCore t when t.Owner == null:
+                Recycle(t);
+                break;
+            case SequenceCore s:
+                s.Release();
+                _freeSequences.Push(s);
+                break;
+        }
     }
 }

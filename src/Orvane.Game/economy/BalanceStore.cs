@@ -104,9 +104,9 @@ internal sealed class BalanceStore : ISavedFile
 
     public void SaveNow()
     {
-        if (SaveRoutine != null)
+        if (SaveRoutine is { } pending)
         {
-            SaveRoutine.Host.StopRoutine(SaveRoutine);
+            pending.Host.StopRoutine(pending);
             SaveRoutine = null;
         }
 

@@ -108,7 +108,7 @@ public sealed class PaymentField : OrvaneObject
     {
         var remaining = _targetPrice - _depositedMoney;
         _priceText.Text = remaining.ToString(CultureInfo.InvariantCulture);
-        if ((_amountChangeAnim == null || !_amountChangeAnim.IsRunning) && GameObject.ActiveInHierarchy)
+        if (_amountChangeAnim is not { IsRunning: true } && GameObject.ActiveInHierarchy)
         {
             var anim = StartRoutine(AmountChangeRoutine());
             _amountChangeAnim = anim.IsRunning ? anim : null;

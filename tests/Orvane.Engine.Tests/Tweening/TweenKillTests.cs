@@ -73,7 +73,7 @@ public sealed class TweenKillTests
         var f = new TweenFixture();
         var secondRan = false;
         Tween? second = null;
-        f.Tweens.To(() => 0f, _ => { }, 1f, 0.1f).OnComplete(() => second!.Kill());
+        f.Tweens.To(() => 0f, _ => { }, 1f, 0.1f).OnComplete(() => second?.Kill());
         second = f.Tweens.To(() => 0f, _ => { }, 1f, 0.1f).OnComplete(() => secondRan = true);
         f.Step(0.2f);
         Assert.False(secondRan);

@@ -47,10 +47,10 @@ public sealed class TweenTimingTests
         f.Step(0.25f);
         Assert.NotNull(maker.Made);
         Assert.Equal(0f, f.Transform.Position.X);
-        Assert.Equal(0f, maker.Made!.Elapsed);
+        Assert.Equal(0f, maker.Made!.Value.Elapsed);
 
         f.Step(0.25f);
-        Assert.Equal(0.25f, maker.Made.Elapsed);
+        Assert.Equal(0.25f, maker.Made.Value.Elapsed);
         Assert.Equal(1f, f.Transform.Position.X, 5);
     }
 
