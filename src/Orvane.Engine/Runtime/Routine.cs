@@ -61,6 +61,14 @@ internal sealed class RoutineCore
         Until = null;
     }
 
+    /// <summary>Marks the routine ended; a reusable body is free again.</summary>
+    public void End()
+    {
+        IsRunning = false;
+        if (Body is RoutineBody b)
+            b.IsRunning = false;
+    }
+
     public void Release()
     {
         Host = null;
@@ -123,6 +131,8 @@ internal sealed class RoutineScheduler
 
         (host.HostedRoutines ??= new List<RoutineCore>()).Add(r);
         _running.Add(r);
+        if (body is RoutineBody reusable)
+            reusable.IsRunning = true;
         Advance(r);
         return handle;
     }
@@ -137,7 +147,7 @@ internal sealed class RoutineScheduler
     {
         if (!r.IsRunning)
             return;
-        r.IsRunning = false;
+        r.End();
         r.Host!.HostedRoutines?.Remove(r);
     }
 
@@ -147,7 +157,7 @@ internal sealed class RoutineScheduler
         if (list == null)
             return;
         foreach (var r in list)
-            r.IsRunning = false;
+            r.End();
         list.Clear();
     }
 

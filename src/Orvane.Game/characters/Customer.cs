@@ -1,5 +1,3 @@
-using System.Collections;
-
 namespace Orvane;
 
 /// <summary>
@@ -41,6 +39,7 @@ public sealed class Customer : Character, IFollower
     private readonly List<string> _keys = new(8);
     private readonly Action _onSeated;
     private Transform? _currentBall;
+    private readonly List<ThrowBody> _throws = new();
     private Transform? _seat;
 
     public Customer() => _onSeated = OnSeated;
@@ -186,15 +185,18 @@ public sealed class Customer : Character, IFollower
         var t = animator.GetClipLength(Constants.Animations.THROW);
         animator.Play(SpecialIdlePrefix + i, 0, 0f);
         for (var k = 0; k < balls.Length; k++)
-            StartRoutine(ThrowRoutine(a / 3f + k * t, balls[k]));
+        {
+            if (_throws.Count <= k)
+                _throws.Add(new ThrowBody(this));
+            StartRoutine(_throws[k].For(a / 3f + k * t, balls[k]));
+        }
     }
 
     /// <summary>Called by the "Throw" clip's event as the ball leaves the hand.</summary>
     public void OnThrowMoment() => ThrowMoment?.Invoke(_currentBall);
 
-    private IEnumerator ThrowRoutine(float delay, Transform ball)
+    private void Throw(Transform ball)
     {
-        yield return new WaitForSeconds(delay);
         if (rightHandThrowPoint != null)
         {
             ball.SetParent(rightHandThrowPoint, true);
@@ -203,6 +205,30 @@ public sealed class Customer : Character, IFollower
 
         CharacterAnimator?.Play(Constants.Animations.THROW, 0, 0f);
         _currentBall = ball;
+    }
+
+    /// <summary>One ball's throw: waits its delay, then puts the ball in the hand and plays the clip.</summary>
+    private sealed class ThrowBody(Customer customer) : RoutineBody
+    {
+        private readonly WaitForSeconds _delay = new(0f);
+        private Transform? _ball;
+
+        public RoutineBody For(float delay, Transform ball)
+        {
+            var body = (ThrowBody)Restart();
+            body._delay.Seconds = delay;
+            body._ball = ball;
+            return body;
+        }
+
+        protected override bool Step(ref int state, out object? wait)
+        {
+            wait = _delay;
+            if (state++ == 0)
+                return true;
+            customer.Throw(_ball!);
+            return false;
+        }
     }
 
     private void OnSeated()

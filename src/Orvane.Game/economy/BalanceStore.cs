@@ -19,6 +19,7 @@ internal sealed class BalanceStore : ISavedFile
     private readonly WaitForSeconds _saveWait = new(SaveDelay);
     private Action<Currency, int>[] _subscribers = Array.Empty<Action<Currency, int>>();
     private bool _changedSinceSave;
+    private SaveBody? _saveBody;
 
     private BalanceStore(World world)
     {
@@ -114,14 +115,23 @@ internal sealed class BalanceStore : ISavedFile
             SaveBalances();
     }
 
-    public IEnumerator SaveBalancesCoroutine()
-    {
-        yield return _saveWait;
-        SaveRoutine = null;
+    public IEnumerator SaveBalancesCoroutine() => (_saveBody ??= new SaveBody(this)).Restart();
 
-        // A flush of saved preferences in the meantime may have written the balances already.
-        if (_changedSinceSave)
-            SaveBalances();
+    /// <summary>Waits the save delay, then writes the file.</summary>
+    private sealed class SaveBody(BalanceStore store) : RoutineBody
+    {
+        protected override bool Step(ref int state, out object? wait)
+        {
+            wait = store._saveWait;
+            if (state++ == 0)
+                return true;
+            store.SaveRoutine = null;
+
+            // A flush of saved preferences in the meantime may have written the balances already.
+            if (store._changedSinceSave)
+                store.SaveBalances();
+            return false;
+        }
     }
 
     public void LoadBalances()

@@ -32,6 +32,8 @@ public class BasicThemeParkUnit : UpgradableUnit, ICustomerRide
     public Label? seatText;
 
     private readonly List<Customer> _sittingCustomers = new();
+    private PlayToyBody? _playToy;
+    private EmptyToyBody? _emptyToy;
     private readonly Action<CustomerQueue, Customer> _onCustomerArrived;
     private readonly Action _onCarPreparationComplete;
     private readonly Action _onToyFeedbacksComplete;
@@ -172,9 +174,11 @@ public class BasicThemeParkUnit : UpgradableUnit, ICustomerRide
         StartRoutine(PlayToy());
     }
 
-    public IEnumerator PlayToy()
+    /// <summary>Waits <see cref="PlayDelay"/>, then plays the ride with its riders.</summary>
+    public IEnumerator PlayToy() => (_playToy ??= new PlayToyBody(this)).Restart();
+
+    private void StartPlaying()
     {
-        yield return new WaitForSeconds(PlayDelay);
         toyPlayer.Play();
         ToyPlaying?.Invoke(this);
         toyPlayer.Completed -= _onToyFeedbacksComplete;
@@ -193,9 +197,11 @@ public class BasicThemeParkUnit : UpgradableUnit, ICustomerRide
         StartRoutine(EmptyToy());
     }
 
-    public IEnumerator EmptyToy()
+    /// <summary>Waits <see cref="EmptyDelay"/>, frees the seats and sends the riders off one <see cref="LeaveInterval"/> apart.</summary>
+    public IEnumerator EmptyToy() => (_emptyToy ??= new EmptyToyBody(this)).Restart();
+
+    private Vector3 FreeSeats()
     {
-        yield return new WaitForSeconds(EmptyDelay);
         foreach (var car in UnlockedCars)
         {
             car.hasDonePreparing = false;
@@ -211,16 +217,63 @@ public class BasicThemeParkUnit : UpgradableUnit, ICustomerRide
                 DropBills(rider.Transform.Position + new Vector3(0f, BillHeight, 0f));
         }
 
-        foreach (var rider in _sittingCustomers)
-        {
-            rider.LeaveToy(leavePoint);
-            rider.targetToy = null;
-            yield return new WaitForSeconds(LeaveInterval);
-        }
+        return leavePoint;
+    }
 
+    private void FinishEmptying()
+    {
         ToyEndedPlaying?.Invoke(this);
         _sittingCustomers.Clear();
         SubscribeQueue();
+    }
+
+    private sealed class PlayToyBody(BasicThemeParkUnit unit) : RoutineBody
+    {
+        private readonly WaitForSeconds _delay = new(PlayDelay);
+
+        protected override bool Step(ref int state, out object? wait)
+        {
+            wait = _delay;
+            if (state++ == 0)
+                return true;
+            unit.StartPlaying();
+            return false;
+        }
+    }
+
+    private sealed class EmptyToyBody(BasicThemeParkUnit unit) : RoutineBody
+    {
+        private readonly WaitForSeconds _delay = new(EmptyDelay);
+        private readonly WaitForSeconds _interval = new(LeaveInterval);
+        private Vector3 _leavePoint;
+
+        // State 0 waits; state k + 1 sends rider k off, then waits before the next.
+        protected override bool Step(ref int state, out object? wait)
+        {
+            if (state == 0)
+            {
+                state = 1;
+                wait = _delay;
+                return true;
+            }
+
+            if (state == 1)
+                _leavePoint = unit.FreeSeats();
+            var riders = unit._sittingCustomers;
+            var k = state - 1;
+            if (k < riders.Count)
+            {
+                riders[k].LeaveToy(_leavePoint);
+                riders[k].targetToy = null;
+                state++;
+                wait = _interval;
+                return true;
+            }
+
+            wait = null;
+            unit.FinishEmptying();
+            return false;
+        }
     }
 
     public void OnPlayerEnter(PlayerController player)

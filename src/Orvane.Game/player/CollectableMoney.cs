@@ -22,15 +22,36 @@ public sealed class CollectableMoney : OrvaneObject
     // Stands in for the collider on a bill made without one.
     private bool _collisionEnabled = true;
 
+    // What the running throw and flight need when they end; a bill makes one of each at a time.
+    private readonly Action _land;
+    private readonly Action _rise;
+    private bool _landRecycle;
+    private StandardEvent? _landCallback;
+    private Transform? _collector;
+    private FlightBody? _flight;
+
+    public CollectableMoney()
+    {
+        _land = () => Land(_landRecycle, _landCallback);
+        _rise = () =>
+        {
+            // A bill switched off meanwhile earns nothing.
+            if (GameObject.ActiveInHierarchy)
+                StartRoutine(FollowCollector(_collector!, StageTime));
+        };
+    }
+
     /// <summary>Whether the keeper's money sweep can find this bill: its collider's enable flag.</summary>
     public bool CollisionEnabled => mCollider?.Enabled ?? _collisionEnabled;
 
     /// <summary>Throws the bill in one jump to the world point <paramref name="localPos"/>, turning to <paramref name="rotation"/> (degrees).</summary>
     public void Place(Vector3 localPos, Vector3 rotation, float jumpPower, float time, bool recycle, StandardEvent? OnComplete)
     {
+        _landRecycle = recycle;
+        _landCallback = OnComplete;
         Transform.JumpTo(localPos, jumpPower, 1, time)
             .SetEase(Ease.Linear)
-            .OnComplete(() => Land(recycle, OnComplete));
+            .OnComplete(_land);
         Transform.RotateTo(rotation, time);
     }
 
@@ -41,46 +62,15 @@ public sealed class CollectableMoney : OrvaneObject
         Transform.RotateTo(World.Random.InsideUnitSphere * 360f, StageTime).SetDelay(delay);
         var p = Transform.Position;
         var rise = p + 0.5f * (p - collector.Position) + new Vector3(0f, 3f, 0f);
+        _collector = collector;
         Transform.MoveTo(rise, StageTime)
             .SetDelay(delay)
             .SetEase(Ease.OutCubic)
-            .OnComplete(() =>
-            {
-                // A bill switched off meanwhile earns nothing.
-                if (GameObject.ActiveInHierarchy)
-                    StartRoutine(FollowCollector(collector, StageTime));
-            });
+            .OnComplete(_rise);
     }
 
     /// <summary>The final flight: homes in on the collector (even as it moves), then earns and goes back to the pool.</summary>
-    public IEnumerator FollowCollector(Transform collector, float duration)
-    {
-        var start = Transform.Position;
-        var elapsed = 0f;
-        yield return null;
-        while (true)
-        {
-            elapsed += World.Time.DeltaTime;
-            var f = duration > 0f ? Math.Clamp(elapsed / duration, 0f, 1f) : 1f;
-            var e = f * f * (3f - 2f * f);
-            var target = collector.Position + Vector3.UnitY;
-            Transform.Position = start + (target - start) * e;
-
-            var forward = Transform.Forward;
-            var toCollector = collector.Position - Transform.Position;
-            var turned = forward + (toCollector - forward) * 0.5f;
-            if (turned.LengthSquared() > 1e-12f)
-                Transform.Forward = Vector3.Normalize(turned);
-
-            // Slack for summed frame times, so 15 frames of 1/60 s reach 0.25 s.
-            if (elapsed >= duration - 1e-5f)
-                break;
-            yield return null;
-        }
-
-        BalanceController.EarnCurrency(Currency.Dollar, Constants.Numbers.SINGLE_MONEY_AMOUNT);
-        GameController.Instance.PoolManager.RecycleMoney(this);
-    }
+    public IEnumerator FollowCollector(Transform collector, float duration) => (_flight ??= new FlightBody(this)).For(collector, duration);
 
     public void ForceCollisionDisable() => SetCollision(false);
 
@@ -120,5 +110,54 @@ public sealed class CollectableMoney : OrvaneObject
         _collisionEnabled = on;
         if (mCollider != null)
             mCollider.Enabled = on;
+    }
+
+    /// <summary>The final flight, frame by frame: eased toward the collector's chest, nose turning toward it.</summary>
+    private sealed class FlightBody(CollectableMoney bill) : RoutineBody
+    {
+        private Transform _collector = null!;
+        private float _duration;
+        private Vector3 _start;
+        private float _elapsed;
+
+        public RoutineBody For(Transform collector, float duration)
+        {
+            var body = (FlightBody)Restart();
+            body._collector = collector;
+            body._duration = duration;
+            return body;
+        }
+
+        protected override bool Step(ref int state, out object? wait)
+        {
+            wait = null;
+            var t = bill.Transform;
+            if (state == 0)
+            {
+                state = 1;
+                _start = t.Position;
+                _elapsed = 0f;
+                return true;
+            }
+
+            _elapsed += bill.World.Time.DeltaTime;
+            var f = _duration > 0f ? Math.Clamp(_elapsed / _duration, 0f, 1f) : 1f;
+            var e = f * f * (3f - 2f * f);
+            var target = _collector.Position + Vector3.UnitY;
+            t.Position = _start + (target - _start) * e;
+
+            var forward = t.Forward;
+            var toCollector = _collector.Position - t.Position;
+            var turned = forward + (toCollector - forward) * 0.5f;
+            if (turned.LengthSquared() > 1e-12f)
+                t.Forward = Vector3.Normalize(turned);
+
+            // Slack for summed frame times, so 15 frames of 1/60 s reach 0.25 s.
+            if (_elapsed < _duration - 1e-5f)
+                return true;
+            BalanceController.EarnCurrency(Currency.Dollar, Constants.Numbers.SINGLE_MONEY_AMOUNT);
+            GameController.Instance.PoolManager.RecycleMoney(bill);
+            return false;
+        }
     }
 }

@@ -21,6 +21,8 @@ public sealed class RadialProgress : Behaviour
     private Routine? _ratioRoutine;
     private float _ratio;
     private Action? _onHidden;
+    private LoadingBarBody? _loadingBar;
+    private EasingBody? _easing;
 
     /// <summary>The fill the easing approaches.</summary>
     public float TargetRatio => _ratio;
@@ -53,24 +55,7 @@ public sealed class RadialProgress : Behaviour
     }
 
     /// <summary>The loading bar over <paramref name="duration"/> seconds; the caller starts it on this ring.</summary>
-    public IEnumerator AnimateLoadingBar(float duration)
-    {
-        loading = true;
-        reseted = false;
-        var elapsed = 0f;
-        Fill = 0f;
-        SetCanvas(true);
-        while (elapsed < duration)
-        {
-            yield return null;
-            elapsed += World.Time.DeltaTime;
-            Fill = elapsed / duration;
-        }
-
-        ProgressComplete?.Invoke();
-        SetCanvas(false);
-        loading = false;
-    }
+    public IEnumerator AnimateLoadingBar(float duration) => (_loadingBar ??= new LoadingBarBody(this)).For(duration);
 
     /// <summary>Stops the loading bar and the easing, empties and hides the ring; no completion is raised.</summary>
     public void Reset()
@@ -108,16 +93,7 @@ public sealed class RadialProgress : Behaviour
             _ratioRoutine = null;
     }
 
-    private IEnumerator SetRatioRoutine()
-    {
-        yield return null;
-        while (true)
-        {
-            var fill = Fill;
-            Fill = fill + (_ratio - fill) * EaseFactor;
-            yield return null;
-        }
-    }
+    private IEnumerator SetRatioRoutine() => (_easing ??= new EasingBody(this)).Restart();
 
     private void OnHidden()
     {
@@ -133,5 +109,61 @@ public sealed class RadialProgress : Behaviour
     {
         if (radialImageCanvas != null)
             radialImageCanvas.Enabled = on;
+    }
+
+    /// <summary>Fills the ring over a set time, one frame at a time, then reports and hides it.</summary>
+    private sealed class LoadingBarBody(RadialProgress ring) : RoutineBody
+    {
+        private float _duration;
+        private float _elapsed;
+
+        public RoutineBody For(float duration)
+        {
+            var body = (LoadingBarBody)Restart();
+            body._duration = duration;
+            return body;
+        }
+
+        protected override bool Step(ref int state, out object? wait)
+        {
+            wait = null;
+            if (state == 0)
+            {
+                state = 1;
+                ring.loading = true;
+                ring.reseted = false;
+                _elapsed = 0f;
+                ring.Fill = 0f;
+                ring.SetCanvas(true);
+            }
+            else
+            {
+                _elapsed += ring.World.Time.DeltaTime;
+                ring.Fill = _elapsed / _duration;
+            }
+
+            if (_elapsed < _duration)
+                return true;
+            ring.ProgressComplete?.Invoke();
+            ring.SetCanvas(false);
+            ring.loading = false;
+            return false;
+        }
+    }
+
+    /// <summary>Eases the fill a quarter of the way to the ratio each frame, from the next frame on, until stopped.</summary>
+    private sealed class EasingBody(RadialProgress ring) : RoutineBody
+    {
+        protected override bool Step(ref int state, out object? wait)
+        {
+            wait = null;
+            if (state++ > 0)
+            {
+                var fill = ring.Fill;
+                ring.Fill = fill + (ring._ratio - fill) * EaseFactor;
+            }
+
+            return true;
+        }
     }
 }

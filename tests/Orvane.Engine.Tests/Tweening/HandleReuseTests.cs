@@ -84,6 +84,39 @@ public sealed class HandleReuseTests
         Assert.Equal(1 + 6, host.Steps);
     }
 
+    [Fact]
+    public void A_reusable_body_started_again_while_it_runs_starts_a_copy_and_leaves_the_running_one_alone()
+    {
+        using var t = new TestWorld();
+        var host = new GameObject(t.World, "host").AddComponent<Host>();
+        t.Step();
+        var body = new Ticks(host, 3);
+        host.StartRoutine(body.Restart());
+        t.Step();
+        var again = host.StartRoutine(body.Restart());
+        t.Step(5);
+        // Both ran their three ticks; the body is free again once neither runs.
+        Assert.Equal(6, host.Steps);
+        Assert.False(again.IsRunning);
+        Assert.False(body.IsRunning);
+        host.StartRoutine(body.Restart());
+        Assert.True(body.IsRunning);
+        host.StopAllRoutines();
+        Assert.False(body.IsRunning);
+    }
+
+    private sealed class Ticks(Host host, int count) : RoutineBody
+    {
+        protected override bool Step(ref int state, out object? wait)
+        {
+            wait = null;
+            if (state++ >= count)
+                return false;
+            host.Steps++;
+            return true;
+        }
+    }
+
     private sealed class Host : Behaviour
     {
         public int Steps;
