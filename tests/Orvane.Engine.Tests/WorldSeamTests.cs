@@ -2,6 +2,36 @@ namespace Orvane.Engine.Tests;
 
 public sealed class WorldSeamTests
 {
+    /// <summary>Notes the world that statics resolve through in each callback it gets.</summary>
+    private sealed class CurrentWorldProbe : Behaviour
+    {
+        public readonly List<(string Callback, World? Current)> Seen = new();
+
+        protected internal override void Awake() => Seen.Add(("Awake", World.Current));
+        protected internal override void OnEnable() => Seen.Add(("OnEnable", World.Current));
+        protected internal override void OnDisable() => Seen.Add(("OnDisable", World.Current));
+        protected internal override void OnDestroy() => Seen.Add(("OnDestroy", World.Current));
+    }
+
+    [Fact]
+    public void callbacks_set_off_from_outside_a_frame_resolve_to_their_own_world_and_leave_the_current_one_alone()
+    {
+        var a = new World(new WorldOptions { LogSink = new NullLogSink() });
+        var go = new GameObject(a, "Probe");
+        var b = new World(new WorldOptions { LogSink = new NullLogSink() });
+        Assert.Same(b, World.Current);
+
+        var probe = go.AddComponent<CurrentWorldProbe>();
+        go.SetActive(false);
+        go.SetActive(true);
+        Assert.Same(b, World.Current);
+        a.Destroy(go);
+        a.Step(0.02f);
+
+        Assert.Equal(new[] { "Awake", "OnEnable", "OnDisable", "OnEnable", "OnDisable", "OnDestroy" }, probe.Seen.Select(s => s.Callback));
+        Assert.All(probe.Seen, s => Assert.Same(a, s.Current));
+    }
+
     [Fact]
     public void quitting_runs_every_handler_even_after_one_fails_then_flushes_preferences()
     {

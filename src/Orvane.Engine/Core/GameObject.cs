@@ -10,7 +10,7 @@ public sealed class GameObject
 
     /// <summary>Makes an object at the top level of the running world's scene.</summary>
     public GameObject(string name = "GameObject")
-        : this(World.Current ?? throw new InvalidOperationException("No world is running on this thread."), name)
+        : this(World.Running, name)
     {
     }
 

@@ -43,8 +43,15 @@ public sealed class World
         _current = this;
     }
 
-    /// <summary>The world running on this thread: the one last made, stepped or entered here.</summary>
+    /// <summary>
+    /// The world that statics resolve through on this thread: the one last made, stepped or entered here. Every entry
+    /// that runs callbacks (a step, a build, a scene load, a quit) makes its world current first, so a component's
+    /// callbacks, its teardown included, always resolve to its own world; code outside a frame enters the world it means.
+    /// </summary>
     public static World? Current => _current;
+
+    /// <summary>The current world, for statics that cannot work without one.</summary>
+    public static World Running => _current ?? throw new InvalidOperationException("No world is running on this thread.");
 
     public FrameTime Time { get; }
     public RandomSource Random { get; }
@@ -265,6 +272,9 @@ public sealed class World
     /// <summary>Runs a callback; an exception is logged and ends only that callback.</summary>
     internal void Guard<T>(T target, Action<T> call)
     {
+        // A callback set off from outside a frame (an activation, say) still runs in its own world.
+        var previous = _current;
+        _current = this;
         try
         {
             call(target);
@@ -272,6 +282,10 @@ public sealed class World
         catch (Exception e)
         {
             Log.Exception(e, target?.ToString());
+        }
+        finally
+        {
+            _current = previous;
         }
     }
 

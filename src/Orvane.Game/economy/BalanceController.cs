@@ -4,7 +4,8 @@ namespace Orvane;
 
 /// <summary>
 /// The game's one money store, kept in the balance file. Static by design; its state lives in the
-/// running world (<see cref="World.Current"/>), so every world keeps its own balances.
+/// running world (<see cref="World.Current"/>, whose rule holds for every static here), so every world keeps its own
+/// balances and a component's callbacks, subscribing and unsubscribing included, always reach its own world's.
 /// </summary>
 public static class BalanceController
 {
@@ -23,8 +24,7 @@ public static class BalanceController
         remove => Store.Unsubscribe(value);
     }
 
-    private static BalanceStore Store => BalanceStore.For(
-        World.Current ?? throw new InvalidOperationException("No world is running."));
+    private static BalanceStore Store => BalanceStore.For(World.Running);
 
     public static int GetBalance(Currency currency) => Store.Get(currency);
 
@@ -40,8 +40,6 @@ public static class BalanceController
     public static void SaveNow() => Store.SaveNow();
 
     public static IEnumerator SaveBalancesCoroutine() => Store.SaveBalancesCoroutine();
-
-    public static void LoadBalances() => Store.LoadBalances();
 
     public static void SaveBalances() => Store.SaveBalances();
 }

@@ -134,7 +134,8 @@ internal sealed class BalanceStore : ISavedFile
         }
     }
 
-    public void LoadBalances()
+    // Only the store's creation reads the file: reading it again would throw away the live balance.
+    private void LoadBalances()
     {
         _balances.Clear();
         var read = _world.Saves.Load(FileName, MaxBytes, ParseFile, out var records);

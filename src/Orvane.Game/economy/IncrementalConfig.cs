@@ -32,6 +32,5 @@ public sealed class IncrementalConfig
 
     public void Save(Preferences prefs) => prefs.SetInt(PrefKey, Level);
 
-    private static Preferences CurrentPrefs() =>
-        (World.Current ?? throw new InvalidOperationException("No world is running.")).Prefs;
+    private static Preferences CurrentPrefs() => World.Running.Prefs;
 }

@@ -43,8 +43,7 @@ public static class Constants
         public static string PATH_INTEGER_BALANCE_FILE => DataFolder() + "/IntegerBalance.dat";
         public static string PATH_FLOAT_BALANCE_FILE => DataFolder() + "/FloatBalance.dat";
 
-        private static string DataFolder() =>
-            (World.Current ?? throw new InvalidOperationException("No world is running.")).PersistentDataPath;
+        private static string DataFolder() => World.Running.PersistentDataPath;
     }
 
     public static class Prefs

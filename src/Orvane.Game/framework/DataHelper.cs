@@ -70,7 +70,7 @@ public static class DataHelper
         return TryPathOf(world, key, out var path, out var error) ? path : throw new ArgumentException(error, nameof(key));
     }
 
-    private static World RunningWorld() => World.Current ?? throw new InvalidOperationException("No world is running.");
+    private static World RunningWorld() => World.Running;
 
     // A key names a file in the data folder and nothing else: no separators, no climbing out.
     private static bool TryPathOf(World world, string key, out string path, out string error)

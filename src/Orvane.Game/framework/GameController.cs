@@ -20,7 +20,7 @@ public sealed class GameController : Behaviour
     public UIController UIController = null!;
     public Action? GameStarted;
 
-    /// <summary>The running world's controller; each world keeps its own.</summary>
+    /// <summary>The running world's controller (see <see cref="World.Current"/>); each world keeps its own.</summary>
     public static GameController Instance => Holder.For(World.Current)?.Controller!;
 
     /// <summary>The scene's main camera, the one the money drops, bills, billboards and price markers project with.</summary>

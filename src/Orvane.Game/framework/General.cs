@@ -20,8 +20,7 @@ public static class General
 
     public static Quaternion RandomVerticalRotation(float range)
     {
-        var world = World.Current ?? throw new InvalidOperationException("No world is running.");
-        var angle = world.Random.Range(-range, range);
+        var angle = World.Running.Random.Range(-range, range);
         return Quaternion.CreateFromAxisAngle(Vector3.UnitY, angle * MathUtil.Deg2Rad);
     }
 

@@ -34,8 +34,7 @@ public static class MyExtensionMethods
 
     public static T RandomFromList<T>(this List<T> list)
     {
-        var world = World.Current ?? throw new InvalidOperationException("No world is running.");
-        return list[world.Random.Range(0, list.Count)];
+        return list[World.Running.Random.Range(0, list.Count)];
     }
 
     public static List<GameObject> FindChildrenWithNamePrefix(this GameObject parent, string prefix)

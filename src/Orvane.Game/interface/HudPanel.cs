@@ -40,7 +40,7 @@ public sealed class HudPanel : OrvaneObject
     protected override void OnDestroy()
     {
         // The balance store outlives the scene; a destroyed HUD must not stay subscribed to it.
-        if (_onBalanceChanged != null && World.Current == World)
+        if (_onBalanceChanged != null)
             BalanceController.BalanceChanged -= _onBalanceChanged;
     }
 

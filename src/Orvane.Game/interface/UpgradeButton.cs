@@ -113,7 +113,6 @@ public sealed class UpgradeButton : Behaviour
         if (!_subscribed)
             return;
         _subscribed = false;
-        // Through this row's own world: it may be torn down while another world is running.
-        BalanceStore.For(World).Unsubscribe(_onBalanceChanged);
+        BalanceController.BalanceChanged -= _onBalanceChanged;
     }
 }

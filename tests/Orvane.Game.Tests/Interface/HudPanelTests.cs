@@ -50,15 +50,24 @@ public sealed class HudPanelTests
         Assert.Equal("120", f.Hud.CoinCountText.Text);
     }
 
-    [Fact]
-    public void A_destroyed_hud_no_longer_listens_to_the_balance()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_destroyed_hud_no_longer_listens_to_the_balance_even_with_a_second_world_built_after_it(bool secondWorld)
     {
         using var f = new InterfaceFixture();
+        using var other = secondWorld ? new InterfaceFixture() : null;
         var label = f.Hud.CoinCountText;
         f.World.Destroy(f.Hud.GameObject);
         f.Step();
         BalanceController.EarnCurrency(Currency.Dollar, 50);
         Assert.Equal("100", label.Text);
         Assert.Empty(f.Log.Errors);
+
+        if (other == null)
+            return;
+        other.World.Enter();
+        BalanceController.EarnCurrency(Currency.Dollar, 5);
+        Assert.Equal("105", other.Hud.CoinCountText.Text);
     }
 }

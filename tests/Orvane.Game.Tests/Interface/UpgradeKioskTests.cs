@@ -254,18 +254,28 @@ public sealed class UpgradeKioskTests
         Assert.False(f.Keeper.InputEnabled);
     }
 
-    [Fact]
-    public void A_destroyed_row_stops_following_the_balance()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_destroyed_row_stops_following_the_balance_even_with_a_second_world_built_after_it(bool secondWorld)
     {
         using var f = new KioskFixture(balance: 0);
+        using var other = secondWorld ? new KioskFixture(balance: 0) : null;
         var row = f.Row("Capacity");
         f.World.Destroy(row.GameObject);
         f.Step();
 
+        f.World.Enter();
         BalanceController.EarnCurrency(Currency.Dollar, 10000);
         Assert.False(row._buttonCash.Interactable);
         Assert.True(f.Row("Speed")._buttonCash.Interactable);
         Assert.Empty(f.Log.Errors);
+
+        if (other == null)
+            return;
+        other.World.Enter();
+        BalanceController.EarnCurrency(Currency.Dollar, 10000);
+        Assert.True(other.Row("Capacity")._buttonCash.Interactable);
     }
 
     [Fact]
