@@ -86,9 +86,16 @@ public sealed class GatherMoneyTutorial : OrvaneObject, IKeysSavedState
     {
         toy.ToyEndedPlaying -= _onToyEndedPlaying;
         toy.payAtTheStart = true;
+
+        // A keeper who swept the bills while the riders got off has nothing left to be shown.
+        var alreadyCollected = moneyCollectArea.MoneyCount == 0;
         moneyCollectArea.AllMoneyCollected += _onAllMoneyCollected;
-        MoneyTutorialArrow.GameObject.SetActive(true);
-        Focus(moneyCollectArea.Transform.Position, MoneyFocusDelay);
+        if (!alreadyCollected)
+        {
+            MoneyTutorialArrow.GameObject.SetActive(true);
+            Focus(moneyCollectArea.Transform.Position, MoneyFocusDelay);
+        }
+
         var prefs = World.Prefs;
         prefs.SetInt(CompleteKey, 1);
         prefs.Flush();
@@ -96,6 +103,8 @@ public sealed class GatherMoneyTutorial : OrvaneObject, IKeysSavedState
 
         // Only the object leaves: the handlers still subscribed carry the last two steps.
         World.Destroy(GameObject);
+        if (alreadyCollected)
+            OnAllMoneyCollected(moneyCollectArea);
     }
 
     public void OnAllMoneyCollected(MoneyCollectArea collectArea)

@@ -97,6 +97,49 @@ public sealed class TutorialTests
     }
 
     [Fact]
+    public void A_keeper_who_sweeps_every_bill_before_the_first_ride_ends_is_led_on_to_the_flower()
+    {
+        using var data = new TutorialFixture.DataFolder();
+        var f = new TutorialFixture(data.Path);
+        var tutorial = f.Tutorial;
+        var grid = f.Kettle.moneyCollectArea;
+        f.FirstTouch();
+        Assert.True(f.Buy(f.Kettle.PaymentField));
+        Assert.True(f.T.StepUntil(() => f.Reception.CustomerQueue.Count >= 3, 10f));
+        f.Walk(ParkReceptions.PadA);
+        Assert.True(f.T.StepUntil(() => f.Keeper.customers.Count == 3, 10f));
+        f.Walk(new Vector3(-1.5f, 0f, 12f));
+        f.Walk(f.Kettle.interactionArea.Transform.Position);
+
+        // The keeper waits on the grid and picks each stack up the moment the emptying ride drops it.
+        f.Walk(grid.Transform.Position);
+        Assert.True(f.T.StepUntil(() => grid.MoneyCount > 0, 40f));
+        var swept = false;
+        for (var i = 0; i < 120 && tutorial.Stage == TutorialStage.FirstRideRunning; i++)
+        {
+            var bill = Enumerable.Range(0, grid.row).SelectMany(r => Enumerable.Range(0, grid.column).Select(c => grid.StackAt(r, c)))
+                .FirstOrDefault(s => s.Length > 0)?[^1];
+            if (bill != null)
+                f.Keeper.Transform.Position = bill.Transform.Position with { Y = 0f };
+            f.T.Step();
+            swept |= grid.MoneyCount == 0 && tutorial.Stage == TutorialStage.FirstRideRunning;
+        }
+
+        Assert.True(swept, "the grid was not empty before the ride ended");
+        Assert.True(f.T.StepUntil(() => tutorial.Stage == TutorialStage.WaitingForSecondPurchase, 5f), $"stuck at {tutorial.Stage}");
+        Assert.True(tutorial.GameObject.IsDestroyed);
+        Assert.False(f.MoneyArrow.GameObject.ActiveSelf);
+        Assert.True(f.PadTakesPayments(f.Flower.PaymentField));
+        Assert.True(f.C.RewardedManager.countingEnabled);
+        Assert.True(f.Kettle.payAtTheStart);
+        Assert.Equal(1, TutorialFixture.Saved(data.Path).GetInt(TutorialFixture.CompleteKey));
+        f.T.Step(60);
+        Assert.True(f.Buy(f.Flower.PaymentField));
+        Assert.Equal(TutorialStage.Done, tutorial.Stage);
+        Assert.DoesNotContain(f.T.Log.Entries, e => e.Level >= LogLevel.Error);
+    }
+
+    [Fact]
     public void A_player_who_leaves_before_collecting_the_first_money_never_sees_the_tutorial_again()
     {
         using var data = new TutorialFixture.DataFolder();
@@ -198,6 +241,7 @@ public sealed class TutorialTests
 
         var earlier = new Vector3(5f, 0f, 5f);
         f.C.FocusCamera.FocusOn(earlier, false, 5f, 8f);
+        f.Kettle.moneyCollectArea.PlaceMoney(f.Kettle.Transform.Position);
         f.Tutorial.OnToyEndedPlaying(f.Kettle);
         var queue = f.QueuedFocuses();
         Assert.Equal(2, queue.Count);
