@@ -14,6 +14,9 @@ public class FocusCamera : OrvaneObject
     private Routine? _focusRoutine;
     private int _currentVCamIndex;
 
+    // What the keeper's walking was before the tour began; a front insertion that restarts the run keeps it.
+    private bool? _inputBeforeTour;
+
     public bool IsRunning => _focusRoutine is { IsRunning: true };
 
     /// <summary>The focuses waiting, front first.</summary>
@@ -54,7 +57,9 @@ public class FocusCamera : OrvaneObject
     public IEnumerator FocusRoutine()
     {
         var player = GameController.Instance.Player;
+        _inputBeforeTour ??= player.InputEnabled;
         player.SetInputEnabled(false);
+        var switches = player.InputSwitchCount;
         var first = _focusQueue.First;
         if (first != null)
             yield return new WaitForSeconds(first.Value.StartDelay);
@@ -62,7 +67,11 @@ public class FocusCamera : OrvaneObject
         {
             if (_focusQueue.Count == 0)
             {
-                player.SetInputEnabled(true);
+                // The tour undoes only its own switch: a panel opened meanwhile keeps the keeper still, and a
+                // panel that was open before it keeps him still after it.
+                if (player.InputSwitchCount == switches)
+                    player.SetInputEnabled(_inputBeforeTour ?? true);
+                _inputBeforeTour = null;
                 _focusRoutine = null;
                 yield break;
             }

@@ -63,6 +63,9 @@ public partial class PlayerController : BaseEmployee
     /// <summary>Whether the movement switch is on.</summary>
     public bool InputEnabled { get; private set; }
 
+    /// <summary>Calls of <see cref="SetInputEnabled"/> so far, so a caller can tell whether another switched it since.</summary>
+    internal int InputSwitchCount { get; private set; }
+
     /// <summary>Walking speed without the buff, from the "Speed" level.</summary>
     public float CurrentSpeed => _currentSpeed;
 
@@ -104,6 +107,7 @@ public partial class PlayerController : BaseEmployee
             input.JoystickInput += _updateMovement;
         _subscribedInput = input;
         InputEnabled = isEnabled;
+        InputSwitchCount++;
     }
 
     /// <summary>Handler of the stick: turns toward the push as seen from the main camera and walks this frame only.</summary>

@@ -121,14 +121,26 @@ public sealed class FocusCameraTests
         Assert.Equal(kept, r.Cams[0].Transform.Position);
     }
 
-    [Fact]
-    public void The_end_of_a_run_switches_walking_back_on_whatever_switched_it_meanwhile()
+    [Theory]
+    [InlineData(true, "", false, true)]
+    [InlineData(true, "", true, true)]
+    [InlineData(true, "off", false, false)]
+    [InlineData(true, "off on", false, true)]
+    [InlineData(false, "", false, false)]
+    [InlineData(false, "", true, false)]
+    public void The_end_of_a_run_undoes_only_its_own_switch_so_a_panel_open_keeps_the_keeper_still(bool before, string meanwhile, bool frontFocus, bool after)
     {
+        // "off" is a panel opening during the tour, "on" one closing; walking off before is a panel open before it.
         using var r = new Rig();
+        r.C.Player.SetInputEnabled(before);
         r.F.FocusOn(Vector3.Zero, false, 0f, 10f);
-        r.C.Player.SetInputEnabled(true);
-        r.C.Player.SetInputEnabled(false);
-        r.Timeline(2f);
-        Assert.True(r.C.Player.InputEnabled);
+        r.T.Step(5, 0.1f);
+        foreach (var call in meanwhile.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+            r.C.Player.SetInputEnabled(call == "on");
+        if (frontFocus)
+            r.F.FocusOn(Vector3.One, true, 0f, 10f);
+        r.Timeline(4f);
+        Assert.False(r.F.IsRunning);
+        Assert.Equal(after, r.C.Player.InputEnabled);
     }
 }
