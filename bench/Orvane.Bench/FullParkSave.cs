@@ -1,13 +1,11 @@
-using Orvane.Engine;
-
 namespace Orvane.Bench;
 
-/// <summary>A save with every unit of the park bought at its top level, so the benches measure the park in full swing.</summary>
+/// <summary>A save with every unit of the park bought at its top level: the park in full swing, for benches and tests.</summary>
 public static class FullParkSave
 {
     public static void Write(string dataPath)
     {
-        var probe = new World(new WorldOptions { PersistentDataPath = dataPath, Scenes = GameScenes.All, LogSink = new NullLogSink() });
+        var probe = new Engine.World(new Engine.WorldOptions { PersistentDataPath = dataPath, Scenes = GameScenes.All, LogSink = new Engine.NullLogSink() });
         probe.LoadSceneNow(1);
         var prefs = probe.Prefs;
         foreach (var area in GameController.Instance.AreaController.areas)

@@ -69,6 +69,9 @@ public sealed partial class ChangingRoomUnit : Unit
         keeper.Transform.Position = standTransform.Position;
         keeper.Transform.Forward = standTransform.Forward;
         game.RewardedManager.countingEnabled = false;
+
+        // An offer beside the shop would fill the close-up as a giant cut-off badge.
+        game.RewardedManager.SetOffersConcealed(true);
         var pad = interactionArea.Transform.Position;
         keeper.Transform.Position = new Vector3(pad.X, keeper.Transform.Position.Y, pad.Z);
         DrawInterface();
@@ -151,6 +154,7 @@ public sealed partial class ChangingRoomUnit : Unit
     {
         var game = GameController.Instance;
         game.RewardedManager.countingEnabled = true;
+        game.RewardedManager.SetOffersConcealed(false);
         game.Player.SkinPreviewEnd();
         canvas.Enabled = false;
         game.Player.SetInputEnabled(true);

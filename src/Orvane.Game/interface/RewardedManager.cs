@@ -68,6 +68,13 @@ public class RewardedManager : OrvaneObject
         entry.rewarded.rewardSelector.RewardPlayer();
     }
 
+    /// <summary>Hides or shows again the look of every offer, shown or not.</summary>
+    public void SetOffersConcealed(bool concealed)
+    {
+        foreach (var entry in rewardedConfigs)
+            entry.rewarded.sceneRewarded?.SetConcealed(concealed);
+    }
+
     public void OnRewardedTimeout(SceneRewarded sceneRewarded)
     {
         var entry = EntryOf(sceneRewarded);

@@ -10,10 +10,22 @@ namespace Orvane;
 public class SceneRewarded : OrvaneObject
 {
     public const int PlacementTries = 5;
+    public const int PlacementTurns = 16;
     public const float MinDistance = 3f;
     public const float MaxDistance = 4f;
-    public const float ProbeRadius = 0.2f;
+    public const float NearDistance = 1.5f;
     public const float ProbeHeight = 1f;
+
+    /// <summary>The offer's pad and a keeper's width round it: another pad this near could be stood on with it.</summary>
+    public const float PadClearance = 1.6f;
+
+    /// <summary>A sphere this big, this high, holds the offer's disc: nothing solid, no roof and no bill may be in it.</summary>
+    public const float FootprintRadius = 1.25f;
+
+    public const float FootprintHeight = 0.5f;
+
+    public const float ReachRadius = 0.3f;
+    public const float SightDistance = 40f;
     public const float PopDuration = 1f;
     public const float PanelPopDuration = 0.4f;
 
@@ -25,13 +37,23 @@ public class SceneRewarded : OrvaneObject
     public Label priceText = null!;
     public Transform background = null!;
 
+    /// <summary>What the offer shows on the ground: its disc, car and sign.</summary>
+    public GameObject? look;
+
     /// <summary>The price on the offer's sign above the ground, when it has one.</summary>
     public Label? signPriceText;
 
-    /// <summary>Layers that make a placement spot occupied; triggers never do.</summary>
+    /// <summary>Layers whose colliders take a spot or hide it from the camera; of the triggers only walk-in pads count.</summary>
     public int placementMask = Physics.DefaultRaycastLayers;
 
-    private readonly Collider[] _probeHits = new Collider[8];
+    /// <summary>Layers that stop the keeper walking straight to a spot.</summary>
+    public int reachMask = Physics.DefaultRaycastLayers;
+
+    /// <summary>Points of the offer that the camera must see, from the spot: x along the view's right, y up.</summary>
+    public Vector2[] sightPoints = { Vector2.Zero };
+
+    private readonly Collider[] _probeHits = new Collider[32];
+    private readonly RaycastHit[] _rayHits = new RaycastHit[16];
     private readonly StandardEvent _openPanel;
     private readonly Action _onPayMoney;
     private readonly Action _rejected;
@@ -72,8 +94,6 @@ public class SceneRewarded : OrvaneObject
         interactionArea.FingerReleaseInside += _openPanel;
 
         var spot = PlacementSpot(GameController.Instance.Player.Transform.Position);
-        if (NavMesh.For(World).SamplePosition(spot, out var hit))
-            spot = hit.Position;
 
         // A shrink still under way would switch the new appearance off when it completes.
         Transform.KillTweens();
@@ -84,25 +104,103 @@ public class SceneRewarded : OrvaneObject
         StartRoutine(DisappearRoutine(stayActiveDuration));
     }
 
-    /// <summary>The first of five spots 3 to 4 units from the keeper, along one drawn direction, that nothing solid occupies; else the fifth.</summary>
+    /// <summary>
+    /// A spot on the mesh 3 to 4 units from the keeper, along one drawn direction and then that direction turned by
+    /// each sixteenth of a turn (then 1.5 to 3 units along the same turns), that the keeper can walk straight to, that is not on or beside another pad, not in or
+    /// under a building, and that the camera sees; when none is, the fifth spot along the drawn direction.
+    /// </summary>
     public Vector3 PlacementSpot(Vector3 keeper)
     {
         var random = World.Random;
-        var physics = Physics.For(World);
         var c = random.InsideUnitCircle;
-        var candidate = keeper;
-        for (var i = 0; i < PlacementTries; i++)
+        var fallback = keeper;
+
+        // The turned tries go the full 3 to 4 units: a draw near the disc's middle keeps the first five by the keeper.
+        var unit = c.LengthSquared() > 1e-8f ? Vector2.Normalize(c) : Vector2.UnitX;
+        // Then, in a tight corner, the same turns nearer the keeper.
+        for (var turn = 0; turn < PlacementTurns * 2; turn++)
         {
-            var d = random.Range(MinDistance, MaxDistance);
-            candidate = keeper + new Vector3(c.X * d, 0f, c.Y * d);
-            var count = physics.OverlapSphereNonAlloc(candidate + new Vector3(0f, ProbeHeight, 0f), ProbeRadius, _probeHits, placementMask, QueryTriggerInteraction.Ignore);
-            Array.Clear(_probeHits, 0, count);
-            if (count == 0)
-                break;
+            var a = turn * MathF.PI * 2f / PlacementTurns;
+            var from = turn == 0 ? c : unit;
+            var along = new Vector2(from.X * MathF.Cos(a) - from.Y * MathF.Sin(a), from.X * MathF.Sin(a) + from.Y * MathF.Cos(a));
+            var near = turn >= PlacementTurns;
+            for (var i = 0; i < PlacementTries; i++)
+            {
+                var d = near ? random.Range(NearDistance, MinDistance) : random.Range(MinDistance, MaxDistance);
+                var candidate = keeper + new Vector3(along.X * d, 0f, along.Y * d);
+                if (NavMesh.For(World).SamplePosition(candidate, out var hit))
+                    candidate = hit.Position;
+                if (IsClear(candidate, keeper))
+                    return candidate;
+                if (turn == 0 && i == PlacementTries - 1)
+                    fallback = candidate;
+            }
         }
 
-        return candidate;
+        return fallback;
     }
+
+    /// <summary>Whether the offer may stand at <paramref name="spot"/>: seen by the camera and reached by the keeper.</summary>
+    public bool IsClear(Vector3 spot, Vector3 keeper)
+    {
+        var physics = Physics.For(World);
+        var up = new Vector3(0f, ProbeHeight, 0f);
+        var count = physics.OverlapSphereNonAlloc(spot + up, PadClearance, _probeHits, placementMask, QueryTriggerInteraction.Collide);
+        var clear = true;
+        for (var i = 0; i < count; i++)
+            clear &= !(_probeHits[i].IsTrigger && Takes(_probeHits[i], true));
+        Array.Clear(_probeHits, 0, count);
+        if (!clear)
+            return false;
+
+        count = physics.OverlapSphereNonAlloc(spot + new Vector3(0f, FootprintHeight, 0f), FootprintRadius, _probeHits, placementMask, QueryTriggerInteraction.Ignore);
+        for (var i = 0; i < count; i++)
+            clear &= !Takes(_probeHits[i], false);
+        Array.Clear(_probeHits, 0, count);
+        if (!clear)
+            return false;
+
+        var toSpot = spot - keeper;
+        toSpot.Y = 0f;
+        var length = toSpot.Length();
+        if (length > 1e-3f)
+        {
+            count = physics.SphereCastNonAlloc(keeper + up, ReachRadius, toSpot / length, _rayHits, length, reachMask, QueryTriggerInteraction.Ignore);
+            for (var i = 0; i < count; i++)
+                clear &= !Takes(_rayHits[i].Collider, false);
+            Array.Clear(_rayHits, 0, count);
+            if (!clear)
+                return false;
+        }
+
+        var camera = GameController.Instance.MainCamera;
+        if (camera == null)
+            return true;
+        var back = -camera.Transform.Forward;
+        var right = camera.Transform.Right;
+        foreach (var p in sightPoints)
+        {
+            count = physics.RaycastNonAlloc(spot + right * p.X + new Vector3(0f, p.Y, 0f), back, _rayHits, SightDistance, placementMask, QueryTriggerInteraction.Ignore);
+            for (var i = 0; i < count; i++)
+                clear &= !Takes(_rayHits[i].Collider, false);
+            Array.Clear(_rayHits, 0, count);
+            if (!clear)
+                return false;
+        }
+
+        return true;
+    }
+
+    // Figures walk about and never make a spot taken; nor does the offer itself, or a trigger other than a pad's.
+    private bool Takes(Collider collider, bool padsCount)
+    {
+        if (collider.Transform.IsChildOf(Transform) || collider.GetComponentInParent<Character>() != null)
+            return false;
+        return !collider.IsTrigger || (padsCount && collider.GetComponent<InteractionField>() != null);
+    }
+
+    /// <summary>Hides the offer's look, not the offer: a close-up of something near it would show it giant.</summary>
+    public void SetConcealed(bool concealed) => look?.SetActive(!concealed);
 
     public void OpenPanel()
     {

@@ -14,6 +14,13 @@ public static class BoostContent
     public const string PayText = "BUY";
     public const string CancelText = "No thanks";
 
+    /// <summary>The disc's middle and rim, and the corners of its sign, as the camera sees them.</summary>
+    public static readonly Vector2[] SightPoints =
+    {
+        new(0f, 0.1f), new(-OfferRadius, 0.1f), new(OfferRadius, 0.1f),
+        new(-1.2f, 1.9f), new(1.2f, 1.9f), new(-1.2f, 2.7f), new(1.2f, 2.7f),
+    };
+
     /// <summary>The park's one offer cycle: first offer after 30 s of play, then every 90 s; each stays 10 s and sells a 60 s car.</summary>
     public static SceneRewarded BuildOffer(World world, GameController controller)
     {
@@ -42,8 +49,11 @@ public static class BoostContent
         var root = new GameObject(world, "BoostOffer");
         var t = root.Transform;
         var offer = root.AddComponent<SceneRewarded>();
-        // Bills lying in a grid do not make a spot taken; bodies, booths and hedges do (triggers never count).
-        offer.placementMask = Physics.DefaultRaycastLayers & ~(1 << ParkLayers.EnsureMoney(world));
+        // Bodies, booths, hedges, roofs, arches, bill stacks and pads take a spot or hide it; the ground does not.
+        var ground = 1 << ParkLayers.EnsureGround(world);
+        offer.placementMask = Physics.DefaultRaycastLayers & ~ground;
+        offer.reachMask = offer.placementMask & ~(1 << ParkLayers.EnsureMoney(world)) & ~(1 << SightBlocks.EnsureLayer(world));
+        offer.sightPoints = SightPoints;
 
         var pad = Prefabs.BuildWalkInPad(world, t, "Pad", OfferTriggerSize, out _, out _);
         var trigger = pad.GetComponent<BoxCollider>()!;
@@ -51,10 +61,12 @@ public static class BoostContent
         trigger.Center = new Vector3(0f, OfferTriggerHeight / 2f, 0f);
         offer.interactionArea = pad;
 
-        Shapes.Cylinder(world, t, "Rim", Vector3.Zero, OfferRadius + 0.1f, 0.09f, Color.White);
-        Shapes.Cylinder(world, t, "Disc", Vector3.Zero, OfferRadius, 0.1f, OfferBlue);
+        var look = Shapes.Group(world, t, "Look");
+        offer.look = look;
+        Shapes.Cylinder(world, look.Transform, "Rim", Vector3.Zero, OfferRadius + 0.1f, 0.09f, Color.White);
+        Shapes.Cylinder(world, look.Transform, "Disc", Vector3.Zero, OfferRadius, 0.1f, OfferBlue);
 
-        var mini = Shapes.Group(world, t, "MiniCar", new Vector3(0f, 1.2f, 0f));
+        var mini = Shapes.Group(world, look.Transform, "MiniCar", new Vector3(0f, 1.2f, 0f));
         mini.AddComponent<Rotator>().dimensions = new Vector3(0f, MiniCarSpin, 0f);
         Shapes.Box(world, mini.Transform, "Body", new Vector3(0f, 0.12f, 0f), new Vector3(0.45f, 0.16f, 1.0f), CarRed);
         Shapes.Box(world, mini.Transform, "Windscreen", new Vector3(0f, 0.27f, 0.15f), new Vector3(0.4f, 0.14f, 0.03f), Windscreen);
@@ -64,7 +76,7 @@ public static class BoostContent
             Shapes.Make(world, mini.Transform, "Wheel", PrimitiveShape.Cylinder, at, new Vector3(0.16f, 0.08f, 0.16f), WheelBlack, new Vector3(0f, 0f, 90f));
         }
 
-        var sign = Shapes.Group(world, t, "Sign", new Vector3(0f, 2.3f, 0f));
+        var sign = Shapes.Group(world, look.Transform, "Sign", new Vector3(0f, 2.3f, 0f));
         sign.AddComponent<LookAtCamera>().flip = false;
         sign.Transform.LocalScale = new Vector3(1f / 100f);
         var signRect = sign.AddComponent<RectTransform>();

@@ -10,16 +10,19 @@ public static class ParkLayers
 
     /// <summary>Defines the "Money" layer when the world does not have it yet and returns it.</summary>
     /// <remarks>Bills are found by the keeper's sweep only: they block no moving body and raise no contacts.</remarks>
-    public static int EnsureMoney(World world)
+    public static int EnsureMoney(World world) => EnsureQueryOnly(world, MoneyLayer, MONEY);
+
+    /// <summary>Defines a layer whose colliders only queries find: nothing moves against them, no contact is raised.</summary>
+    public static int EnsureQueryOnly(World world, int index, string name)
     {
-        var layer = world.Layers.NameToLayer(MONEY);
+        var layer = world.Layers.NameToLayer(name);
         if (layer >= 0)
             return layer;
-        world.Layers.Define(MoneyLayer, MONEY);
+        world.Layers.Define(index, name);
         var physics = Physics.For(world);
         for (var other = 0; other < 32; other++)
-            physics.IgnoreLayerCollision(MoneyLayer, other);
-        return MoneyLayer;
+            physics.IgnoreLayerCollision(index, other);
+        return index;
     }
 
     /// <summary>Defines the "Ground" layer when the world does not have it yet and returns it.</summary>

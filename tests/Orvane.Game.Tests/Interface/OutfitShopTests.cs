@@ -254,4 +254,24 @@ public sealed class OutfitShopTests
         s.WalkTo(new Vector3(-4f, 0f, 10f));
         s.Open();
     }
+
+    [Fact]
+    public void An_offer_beside_the_shop_is_hidden_from_its_close_up_and_shown_again_at_the_close()
+    {
+        using var s = new Shop();
+        var offer = s.Controller.RewardedManager.rewardedConfigs[0].rewarded.sceneRewarded;
+        s.WalkTo(ParkOutfitShop.PadPosition + new Vector3(3f, 0f, 0f));
+        offer.AppearOnScene("Drive Car?", 10f, 250);
+        s.Step(70);
+        Assert.True(offer.look!.ActiveInHierarchy);
+
+        s.Open();
+        Assert.False(offer.look.ActiveInHierarchy);
+        s.Step(60);
+        Assert.True(offer.GameObject.ActiveSelf);
+
+        s.Close();
+        Assert.True(offer.look.ActiveInHierarchy);
+        Assert.True(offer.GameObject.ActiveSelf);
+    }
 }

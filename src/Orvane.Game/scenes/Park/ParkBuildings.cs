@@ -19,6 +19,7 @@ public static class ParkBuildings
 
         Shapes.Box(world, t, "Window", new Vector3(0, 1.3f, 1.21f), new Vector3(1.8f, 0.8f, 0.02f), Color.FromHex(0xB3E5FC));
         Shapes.Box(world, t, "Sign", new Vector3(0, 2.9f, 0), new Vector3(2.2f, 0.6f, 0.15f), ParkPalette.Red);
+        SightBlocks.Add(booth);
         var obstacle = booth.AddComponent<NavMeshObstacle>();
         obstacle.Size = new Vector3(3.0f, 2.2f, 2.4f);
         return booth;
@@ -38,6 +39,7 @@ public static class ParkBuildings
         // Closed to the keeper only: customers walk the navigation mesh, which the barrier does not carve.
         var barrier = Shapes.Group(world, locked.Transform, "Barrier", new Vector3(0, 1.5f, 0)).AddComponent<BoxCollider>();
         barrier.Size = new Vector3(5f, 3f, 0.6f);
+        SightBlocks.Add(locked);
 
         var unlocked = Shapes.Group(world, t, "Unlocked");
         var doors = Shapes.Group(world, unlocked.Transform, "Doors");
@@ -56,6 +58,11 @@ public static class ParkBuildings
             Shapes.Box(world, planters.Transform, $"Planter{x}", new Vector3(x, 0.3f, -1f), new Vector3(1.2f, 0.6f, 1.2f), ParkPalette.Wood);
             Shapes.Sphere(world, planters.Transform, $"Bush{x}", new Vector3(x, 0.9f, -1f), 0.6f, Color.FromHex(0x66BB6A));
         }
+
+        // The open doors and the arch over the opening; reception B shares the unlocked group, so each gets its own block.
+        SightBlocks.Add(doors);
+        SightBlocks.Add(arch);
+        SightBlocks.Add(planters);
 
         unit.lockedObjects = locked;
         unit.unlockedObjects = unlocked;

@@ -35,6 +35,8 @@ public static class ParkKiosk
         var arrow = Shapes.Group(world, unlocked.Transform, "Arrow", new Vector3(0f, BoothSize.Y + 0.16f, 0f));
         Shapes.Box(world, arrow.Transform, "Shaft", new Vector3(0f, 0.6f, 0f), new Vector3(0.45f, 1.2f, 0.45f), ArrowGreen);
         Shapes.Cone(world, arrow.Transform, "Head", new Vector3(0f, 1.2f, 0f), 0.65f, 0.9f, ArrowGreen);
+        SightBlocks.Add(booth);
+        SightBlocks.Add(arrow);
 
         var padHolder = Shapes.Group(world, unlocked.Transform, "KioskPad", padLocal);
         // Turned like a payment pad, so its mark reads upright from the camera.

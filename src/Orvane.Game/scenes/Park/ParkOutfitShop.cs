@@ -53,6 +53,7 @@ public static class ParkOutfitShop
         Shapes.Box(world, mannequin.Transform, "Dress", new Vector3(0f, 0.7f, 0f), new Vector3(0.5f, 0.6f, 0.16f), Outfits.Shirts[4]);
         Shapes.Sphere(world, mannequin.Transform, "Head", new Vector3(0f, 1.15f, 0f), 0.15f, MannequinGrey);
         Shapes.Cone(world, mannequin.Transform, "Crown", new Vector3(0f, 1.27f, 0f), 0.11f, 0.14f, ParkPalette.Gold);
+        SightBlocks.Add(booth);
 
         // The podium is ground the keeper stands on, at the stand's height.
         var podium = Shapes.Group(world, unlocked.Transform, "Podium", padLocal);

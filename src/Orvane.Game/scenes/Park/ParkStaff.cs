@@ -86,6 +86,7 @@ public static class ParkStaff
         Shapes.Box(world, h, "Eaves", new Vector3(0f, HutSize.Y + 0.05f, 0f), new Vector3(HutSize.X + 0.5f, 0.1f, HutSize.Z + 0.5f), Color.Lerp(roof, Color.Black, 0.25f));
         var roofPart = Shapes.Make(world, h, "Roof", PrimitiveShape.Custom, new Vector3(0f, HutSize.Y + 0.1f, 0f), new Vector3(HutSize.X + 0.5f, 1.3f, HutSize.Z + 0.5f), roof);
         roofPart.GetComponent<MeshRenderer>()!.Mesh = Pyramid();
+        SightBlocks.Add(house);
 
         var sign = Shapes.Group(world, unlocked.Transform, "Sign", new Vector3(-0.6f, 0f, HutSize.Z / 2f + 0.05f));
         Shapes.Box(world, sign.Transform, "Board", new Vector3(0f, 1.9f, 0f), new Vector3(1.0f, 0.36f, 0.06f), roof);

@@ -84,6 +84,8 @@ public static class ParkToilets
             SolidWall("Divider" + i, new Vector3((x0 + x1) / 2f, CabinSize.Y / 2f, 0f), new Vector3(x1 - x0, CabinSize.Y, CabinSize.Z), cabinColor);
         }
 
+        SightBlocks.Add(block);
+
         var shelf = BuildShelf(world, unlocked.Transform, shelfName, Local(ShelfRackA), Local(ShelfPadA), Local(PickUpA));
 
         var cabins = new ToiletCabin[CabinXs.Length];
@@ -160,6 +162,7 @@ public static class ParkToilets
         var body = rack.AddComponent<BoxCollider>();
         body.Size = new Vector3(1.3f, 1.8f, 0.56f);
         body.Center = new Vector3(0f, 0.9f, 0f);
+        SightBlocks.Add(rack);
 
         var rolls = Shapes.Group(world, t, "Rolls");
         float[] shelfTops = { 0.35f, 0.9f, 1.45f };

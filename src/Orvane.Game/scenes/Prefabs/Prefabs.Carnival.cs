@@ -57,6 +57,8 @@ public static partial class Prefabs
             Shapes.Box(world, band.Transform, "Stripe" + i, new Vector3(x * StallWidth / (StallWidth + 0.3f), 0f, 0f), new Vector3(w * StallWidth / (StallWidth + 0.3f), 0.3f, 0.04f), color);
         }
 
+        SightBlocks.Add(go);
+
         // Cups: bodies in their rest rotation, each look built upright under it; the top cup last, so it falls first.
         var rest = MathUtil.FromEuler(ThrowGroup.CupRestEuler);
         var upright = Quaternion.Inverse(rest);
