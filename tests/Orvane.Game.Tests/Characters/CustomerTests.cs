@@ -152,6 +152,23 @@ public sealed class CustomerTests
     }
 
     [Fact]
+    public void A_customer_let_off_halfway_through_its_jump_onto_the_seat_stays_where_it_was_put()
+    {
+        using var f = new CustomerFixture();
+        var c = f.Idle(new Vector3(0f, 0f, 0f));
+        var seat = f.Point("Seat", new Vector3(4f, 0.6f, 3f));
+        c.SitOnCarSeat(seat);
+        f.StepSeconds(0.2f);
+
+        var off = new Vector3(-4f, 0f, 10f);
+        c.LeaveToy(off);
+        f.StepSeconds(0.6f);
+        Assert.Null(c.Transform.Parent);
+        Assert.True(c.NavAgent!.Enabled);
+        Assert.True(General.GetTopDownDistance(off, c.Transform.Position) < 1e-3f);
+    }
+
+    [Fact]
     public void A_seated_customer_rides_with_its_seat_and_leaving_puts_it_back_on_its_feet()
     {
         using var f = new CustomerFixture();

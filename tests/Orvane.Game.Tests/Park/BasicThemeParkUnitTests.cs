@@ -151,6 +151,19 @@ public sealed class BasicThemeParkUnitTests
     }
 
     [Fact]
+    public void A_car_whose_preparation_cannot_play_seats_its_first_rider_at_once()
+    {
+        using var r = new RideFixture(new[] { new[] { 2 } });
+        var car = r.Ride.levelObjects[0].cars[0];
+        car.preperationPlayer!.GameObject.SetActive(false);
+        r.Queue(1);
+        Assert.True(r.F.T.StepUntil(() => r.Ride.SittingCustomerCount == 1, 3f, Dt));
+        Assert.Equal(0, car.preperationPlayer.PlayCount);
+        Assert.True(car.hasDonePreparing);
+        Assert.Equal("1/2", r.Ride.seatText!.Text);
+    }
+
+    [Fact]
     public void A_seated_rider_rides_on_its_seat_and_the_ride_waits_for_a_full_house()
     {
         using var r = new RideFixture(new[] { new[] { 2 } });
