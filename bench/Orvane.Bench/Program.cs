@@ -15,10 +15,12 @@ public static class Program
                 return ParkBench.Run();
             case "park-drawn":
                 return ParkDrawnBench.Run();
+            case "bills":
+                return BillsBench.Run();
             case "render":
                 return RenderBench.Run();
             default:
-                Console.Error.WriteLine("usage: dotnet run -c Release --project bench/Orvane.Bench -- <mode>   (modes: nav, park, park-drawn, figures, render)");
+                Console.Error.WriteLine("usage: dotnet run -c Release --project bench/Orvane.Bench -- <mode>   (modes: nav, park, park-drawn, bills, figures, render)");
                 return 2;
         }
     }
