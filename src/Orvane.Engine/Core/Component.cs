@@ -26,6 +26,9 @@ public abstract class Component
     /// <summary>Runs for components that are not behaviours when their object turns active or inactive in the hierarchy.</summary>
     internal virtual void OnActiveInHierarchyChanged(bool active) { }
 
+    /// <summary>Runs once when the component is destroyed, after it is marked so; lets engine parts forget it at once.</summary>
+    internal virtual void OnDestroyed() { }
+
     public bool CompareTag(string tag) => GameObject.CompareTag(tag);
     public T? GetComponent<T>() where T : class => GameObject.GetComponent<T>();
     public T? GetComponentInParent<T>() where T : class => GameObject.GetComponentInParent<T>();

@@ -206,6 +206,7 @@ internal sealed class Lifecycle
             if (c is Behaviour b && b.Awoken && !b.IsDestroyed)
                 _world.Guard(b, static x => x.OnDestroy());
             c.IsDestroyed = true;
+            c.OnDestroyed();
         }
 
         go.IsDestroyed = true;
@@ -228,6 +229,7 @@ internal sealed class Lifecycle
         }
 
         c.IsDestroyed = true;
+        c.OnDestroyed();
         if (!c.GameObject.IsDestroyed)
             c.GameObject.RemoveComponent(c);
     }

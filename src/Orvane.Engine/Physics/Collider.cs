@@ -13,6 +13,9 @@ public abstract class Collider : Component
 
     internal int Id;
     internal int Stamp;
+
+    // Where the collider sits in the physics' list of live colliders; −1 while it is off, inactive or destroyed.
+    internal int LiveSlot = -1;
     internal bool InLarge;
     internal bool InGrid;
     internal int CellMinX;
@@ -42,6 +45,7 @@ public abstract class Collider : Component
             _enabled = value;
             if (!value)
                 _physics?.Forget(this);
+            _physics?.LiveChanged(this);
         }
     }
 
@@ -89,12 +93,18 @@ public abstract class Collider : Component
     {
         if (!active)
             _physics?.Forget(this);
+        _physics?.LiveChanged(this);
     }
+
+    internal override void OnDestroyed() => _physics?.Unregister(this);
+
+    /// <summary>Makes the next sync work the shape out again and place it in the broad phase.</summary>
+    internal void MarkStale() => _shapeDirty = true;
 
     /// <summary>Marks the world shape stale after a change of a shape value.</summary>
     protected void ShapeChanged() => _shapeDirty = true;
 
-    /// <summary>Refreshes the world shape and its place in the broad phase when anything moved. Returns true when it did.</summary>
+    /// <summary>Refreshes the world shape, and its place in the broad phase while live, when anything moved. Returns true when it did.</summary>
     internal bool Sync()
     {
         var v = Transform.Version;
@@ -119,7 +129,8 @@ public abstract class Collider : Component
             BoundsMax = Vector3.Max(SegA, SegB) + r;
         }
 
-        PhysicsWorld.Grid.Place(this);
+        if (IsLive)
+            PhysicsWorld.Grid.Place(this);
         return true;
     }
 

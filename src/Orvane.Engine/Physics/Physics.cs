@@ -2,7 +2,10 @@ using System.Numerics;
 
 namespace Orvane.Engine;
 
-/// <summary>The physics of one world: its colliders, queries that fill caller-owned buffers, rigid bodies and trigger contacts.</summary>
+/// <summary>
+/// The physics of one world: its colliders, queries that fill caller-owned buffers, rigid bodies and trigger contacts.
+/// Only live colliders (on, active, not destroyed) are synced and sit in the broad phase, so one that is off costs nothing.
+/// </summary>
 public sealed class Physics : IFixedStepSystem
 {
     /// <summary>Every layer but "Ignore Raycast".</summary>
@@ -13,7 +16,7 @@ public sealed class Physics : IFixedStepSystem
     private const float ContactSlop = 1e-4f;
 
     private readonly World _world;
-    private readonly List<Collider> _colliders = new();
+    private readonly List<Collider> _live = new();
     private readonly Dictionary<int, Collider> _byId = new();
     private readonly List<Rigidbody> _bodies = new();
     private readonly List<Collider> _candidates = new();
@@ -44,11 +47,14 @@ public sealed class Physics : IFixedStepSystem
     public bool QueriesHitTriggers { get; set; } = true;
 
     /// <summary>Colliders registered and not destroyed (live or not).</summary>
-    public int ColliderCount => _colliders.Count;
+    public int ColliderCount => _byId.Count;
+
+    /// <summary>Colliders that are on, on active objects and not destroyed: the ones syncs and contacts look at.</summary>
+    public int LiveColliderCount => _live.Count;
 
     internal BroadPhaseGrid Grid { get; }
 
-    internal IReadOnlyList<Collider> Colliders => _colliders;
+    internal IReadOnlyList<Collider> LiveColliders => _live;
 
     /// <summary>Stops (or restarts) moving bodies and character controllers of two layers from touching, and their trigger contacts.</summary>
     public void IgnoreLayerCollision(int layerA, int layerB, bool ignore = true)
@@ -75,25 +81,8 @@ public sealed class Physics : IFixedStepSystem
     /// <summary>Brings every collider's world shape up to date with its transform. Queries do this themselves.</summary>
     public void SyncTransforms()
     {
-        var write = 0;
-        for (var i = 0; i < _colliders.Count; i++)
-        {
-            var c = _colliders[i];
-            if (c.IsDestroyed)
-            {
-                Grid.Remove(c);
-                _byId.Remove(c.Id);
-                _contacts.Forget(c);
-                continue;
-            }
-
-            _colliders[write++] = c;
-            if (c.GameObject.ActiveInHierarchy && c.Enabled)
-                c.Sync();
-        }
-
-        if (write < _colliders.Count)
-            _colliders.RemoveRange(write, _colliders.Count - write);
+        for (var i = 0; i < _live.Count; i++)
+            _live[i].Sync();
     }
 
     /// <summary>Whether a ray meets any collider.</summary>
@@ -253,8 +242,43 @@ public sealed class Physics : IFixedStepSystem
     internal void Register(Collider c)
     {
         c.Id = ++_nextId;
-        _colliders.Add(c);
         _byId[c.Id] = c;
+        LiveChanged(c);
+    }
+
+    /// <summary>A collider was switched on or off, or its object activated or deactivated.</summary>
+    internal void LiveChanged(Collider c)
+    {
+        var live = c.IsLive;
+        if (live && c.LiveSlot < 0)
+        {
+            c.LiveSlot = _live.Count;
+            _live.Add(c);
+            c.MarkStale();
+        }
+        else if (!live && c.LiveSlot >= 0)
+        {
+            RemoveLive(c);
+            Grid.Remove(c);
+        }
+    }
+
+    internal void Unregister(Collider c)
+    {
+        if (c.LiveSlot >= 0)
+            RemoveLive(c);
+        Grid.Remove(c);
+        _byId.Remove(c.Id);
+        _contacts.Forget(c);
+    }
+
+    private void RemoveLive(Collider c)
+    {
+        var last = _live[^1];
+        _live[c.LiveSlot] = last;
+        last.LiveSlot = c.LiveSlot;
+        _live.RemoveAt(_live.Count - 1);
+        c.LiveSlot = -1;
     }
 
     internal void Register(Rigidbody body) => _bodies.Add(body);

@@ -94,7 +94,7 @@ internal sealed class TriggerContacts
     private void FindPairs()
     {
         _found.Clear();
-        var all = _physics.Colliders;
+        var all = _physics.LiveColliders;
         var scratch = _physics.PairScratch;
         for (var i = 0; i < all.Count; i++)
         {

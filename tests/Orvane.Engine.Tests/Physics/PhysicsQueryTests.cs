@@ -47,9 +47,15 @@ public sealed class PhysicsQueryTests
         Assert.Equal("Seen", hit.Collider.Name);
         Assert.Equal(1, s.Physics.RaycastNonAlloc(Vector3.Zero, Vector3.UnitZ, Hits));
 
+        // Those off are out of every sync and of the broad phase: only the one on is looked at.
+        Assert.Equal((3, 1), (s.Physics.ColliderCount, s.Physics.LiveColliderCount));
+
+        // Moved while off, it is found where it is now once back on.
+        hidden.Transform.Position = new Vector3(0, 0, 15);
         off.Enabled = true;
         hidden.GameObject.SetActive(true);
-        Assert.Equal("Off,Hidden,Seen", Names(s.Physics.RaycastNonAlloc(Vector3.Zero, Vector3.UnitZ, Hits)));
+        Assert.Equal("Off,Seen,Hidden", Names(s.Physics.RaycastNonAlloc(Vector3.Zero, Vector3.UnitZ, Hits)));
+        Assert.Equal(3, s.Physics.LiveColliderCount);
     }
 
     [Theory]
