@@ -20,6 +20,9 @@ internal sealed class SceneRenderer : IDisposable
     private readonly UIRenderer _ui;
     private readonly List<LineRenderer> _lines = new();
     private readonly List<ParticleSystem> _particles = new();
+    private readonly List<InstancedRenderer> _instanced = new();
+    private readonly Dictionary<InstancedRenderer, InstanceBatch> _instanceBatches = new();
+    private readonly List<InstancedRenderer> _goneBatches = new();
     private DirectionalLight? _sun;
     private Camera3D _camera;
     private float _time;
@@ -45,6 +48,12 @@ internal sealed class SceneRenderer : IDisposable
     /// <summary>Meshes drawn one by one in the last frame (static chunks not counted).</summary>
     public int DynamicDrawCount { get; private set; }
 
+    /// <summary>Instanced draw calls in the last frame: one per part of each instanced renderer in view of the walk.</summary>
+    public int InstancedDrawCount { get; private set; }
+
+    /// <summary>Copies drawn by those calls, counted once per copy.</summary>
+    public int InstanceCount { get; private set; }
+
     public int StaticChunkCount => _baker.ChunkCount;
 
     public UIRenderer UI => _ui;
@@ -59,8 +68,11 @@ internal sealed class SceneRenderer : IDisposable
 
         _lines.Clear();
         _particles.Clear();
+        _instanced.Clear();
         _sun = null;
         DynamicDrawCount = 0;
+        InstancedDrawCount = 0;
+        InstanceCount = 0;
         _time = world.Time.Time;
         FindSun(world.RootObjects);
         ApplySun();
@@ -75,6 +87,7 @@ internal sealed class SceneRenderer : IDisposable
                 Walk(root.Transform, root.Transform.LocalMatrix, Unposed);
         }
 
+        DrawInstanced();
         DrawLines(cam);
         DrawParticles(cam);
         _ui.DrawWorldCanvases(world);
@@ -155,6 +168,9 @@ internal sealed class SceneRenderer : IDisposable
                 case ParticleSystem p when p.Enabled && p.ParticleCount > 0:
                     _particles.Add(p);
                     break;
+                case InstancedRenderer ir when ir.Enabled && ir.InstanceCount > 0 && ir.Parts.Count > 0:
+                    _instanced.Add(ir);
+                    break;
                 case DirectionalLight d when _sun == null && d.Enabled:
                     _sun = d;
                     break;
@@ -187,20 +203,62 @@ internal sealed class SceneRenderer : IDisposable
 
     private void DrawRenderer(MeshRenderer r, in Matrix4x4 world)
     {
-        Raylib_cs.Mesh mesh;
-        if (r.Mesh != null)
-        {
-            if (!TryGenerated(r.Mesh, out mesh))
-                return;
-        }
-        else
-        {
-            mesh = _shapeMeshes[(int)r.Shape];
-        }
-
+        if (!TryMesh(r.Mesh, r.Shape, out var mesh))
+            return;
         _lit.SetColor(r.Color);
         Raylib.DrawMesh(mesh, _lit.Material, RaylibSpace.Model(world));
         DynamicDrawCount++;
+    }
+
+    private void DrawInstanced()
+    {
+        ForgetGoneBatches();
+        foreach (var ir in _instanced)
+        {
+            if (!_instanceBatches.TryGetValue(ir, out var batch))
+            {
+                batch = new InstanceBatch();
+                _instanceBatches[ir] = batch;
+            }
+
+            batch.Refresh(ir);
+            var parts = ir.Parts;
+            for (var p = 0; p < parts.Count; p++)
+            {
+                var part = parts[p];
+                if (!TryMesh(part.Mesh, part.Shape, out var mesh))
+                    continue;
+                _lit.SetInstancedColor(part.Color);
+                Raylib.DrawMeshInstanced(mesh, _lit.InstancedMaterial, batch.Matrices[p], ir.InstanceCount);
+                InstancedDrawCount++;
+            }
+
+            InstanceCount += ir.InstanceCount;
+        }
+    }
+
+    private void ForgetGoneBatches()
+    {
+        if (_instanceBatches.Count == 0)
+            return;
+        foreach (var key in _instanceBatches.Keys)
+        {
+            if (key.IsDestroyed)
+                _goneBatches.Add(key);
+        }
+
+        foreach (var key in _goneBatches)
+            _instanceBatches.Remove(key);
+        _goneBatches.Clear();
+    }
+
+    /// <summary>The GPU mesh of a generated mesh when there is one, else of the primitive shape; false for an empty mesh.</summary>
+    private bool TryMesh(Engine.Mesh? generated, PrimitiveShape shape, out Raylib_cs.Mesh mesh)
+    {
+        if (generated != null)
+            return TryGenerated(generated, out mesh);
+        mesh = _shapeMeshes[(int)shape];
+        return true;
     }
 
     private bool TryGenerated(Engine.Mesh source, out Raylib_cs.Mesh mesh)
@@ -341,4 +399,32 @@ internal sealed class SceneRenderer : IDisposable
     }
 
     private readonly record struct GeneratedMesh(Raylib_cs.Mesh Gpu, int Version, Geometry Geometry);
+
+    /// <summary>An instanced renderer's copies in raylib's axes, one array per part, worked out again only when it changes.</summary>
+    private sealed class InstanceBatch
+    {
+        private int _version = -1;
+
+        public Matrix4x4[][] Matrices { get; private set; } = Array.Empty<Matrix4x4[]>();
+
+        public void Refresh(InstancedRenderer ir)
+        {
+            if (ir.Version == _version)
+                return;
+            _version = ir.Version;
+            var parts = ir.Parts;
+            var instances = ir.Instances;
+            if (Matrices.Length != parts.Count)
+                Matrices = new Matrix4x4[parts.Count][];
+            for (var p = 0; p < parts.Count; p++)
+            {
+                if (Matrices[p] == null || Matrices[p].Length < instances.Length)
+                    Matrices[p] = new Matrix4x4[Math.Max(16, instances.Length * 2)];
+                var local = parts[p].Local;
+                var into = Matrices[p];
+                for (var i = 0; i < instances.Length; i++)
+                    into[i] = RaylibSpace.Model(local * instances[i]);
+            }
+        }
+    }
 }
