@@ -54,7 +54,7 @@ public static class BillsBench
         var bare = MeasureSteps(world);
         Pile(world);
         var piled = MeasureSteps(world);
-        Console.WriteLine($"bills headless, every unit bought, {ParkBench.ActiveCustomers(world)} customers in the park, {HeadlessFrames} frames each");
+        Console.WriteLine($"bills headless, every unit bought, {HeadlessFrames} frames each");
         Console.WriteLine($"  grids emptied: {bare}");
         Console.WriteLine($"  {Describe(world)}: {piled}");
     }
@@ -126,16 +126,22 @@ public static class BillsBench
 
     private static StepFigures MeasureSteps(World world)
     {
+        var gcs = GC.CollectionCount(0);
         var sw = Stopwatch.StartNew();
         var worst = 0.0;
+        var over2 = 0;
         for (var i = 0; i < HeadlessFrames; i++)
         {
             var t0 = sw.Elapsed.TotalMilliseconds;
             world.Step(Frame);
-            worst = Math.Max(worst, sw.Elapsed.TotalMilliseconds - t0);
+            var took = sw.Elapsed.TotalMilliseconds - t0;
+            worst = Math.Max(worst, took);
+            if (took > 2.0)
+                over2++;
         }
 
-        return new StepFigures(sw.Elapsed.TotalMilliseconds / HeadlessFrames, worst, GC.GetTotalMemory(false) / (1024.0 * 1024.0));
+        return new StepFigures(sw.Elapsed.TotalMilliseconds / HeadlessFrames, worst, over2, GC.CollectionCount(0) - gcs,
+            GC.GetTotalMemory(false) / (1024.0 * 1024.0), ParkBench.ActiveCustomers(world));
     }
 
     private static DrawFigures MeasureDrawn(World world, SceneRenderer renderer)
@@ -160,7 +166,7 @@ public static class BillsBench
 
         Array.Sort(frame);
         Array.Sort(draw);
-        return new DrawFigures(frame[DrawMeasured / 2], frame[^1], draw[DrawMeasured / 2], renderer.DynamicDrawCount);
+        return new DrawFigures(frame[DrawMeasured / 2], frame[^1], draw[DrawMeasured / 2], renderer.DynamicDrawCount, renderer.InstancedDrawCount, renderer.InstanceCount);
     }
 
     private static List<MoneyCollectArea> Grids(World world)
@@ -193,13 +199,15 @@ public static class BillsBench
         return $"{lying} bills in {grids.Count} grids";
     }
 
-    private readonly record struct StepFigures(double Mean, double Worst, double HeapMb)
+    private readonly record struct StepFigures(double Mean, double Worst, int Over2, int Collections, double HeapMb, int Customers)
     {
-        public override string ToString() => $"mean {Mean:0.000} ms, worst {Worst:0.000} ms, heap {HeapMb:0} MB";
+        public override string ToString() =>
+            $"mean {Mean:0.000} ms, worst {Worst:0.000} ms ({Over2} frames over 2 ms, {Collections} collections), heap {HeapMb:0} MB, {Customers} customers";
     }
 
-    private readonly record struct DrawFigures(double Frame, double WorstFrame, double Draw, int DrawCalls)
+    private readonly record struct DrawFigures(double Frame, double WorstFrame, double Draw, int DrawCalls, int InstancedCalls, int Instances)
     {
-        public override string ToString() => $"frame {Frame:0.00} ms (worst {WorstFrame:0.00}), draw {Draw:0.00} ms, {DrawCalls} meshes drawn one by one";
+        public override string ToString() =>
+            $"frame {Frame:0.00} ms (worst {WorstFrame:0.00}), draw {Draw:0.00} ms, {DrawCalls} meshes drawn one by one, {InstancedCalls} instanced calls for {Instances} copies";
     }
 }

@@ -25,6 +25,7 @@ public sealed class CollectableMoney : OrvaneObject
     // What the running throw and flight need when they end; a bill makes one of each at a time.
     private readonly Action _land;
     private readonly Action _rise;
+    private readonly Action _settle;
     private bool _landRecycle;
     private StandardEvent? _landCallback;
     private Transform? _collector;
@@ -39,7 +40,14 @@ public sealed class CollectableMoney : OrvaneObject
             if (GameObject.ActiveInHierarchy)
                 StartRoutine(FollowCollector(_collector!, StageTime));
         };
+        _settle = () => Settled?.Invoke(this);
     }
+
+    /// <summary>Raised when a bill that landed to stay has finished its squash and lies still.</summary>
+    public Action<CollectableMoney>? Settled;
+
+    /// <summary>How many bills this one carries to the keeper: itself and any its grid kept as value past a full stack.</summary>
+    public int Worth { get; internal set; } = 1;
 
     /// <summary>Whether the keeper's money sweep can find this bill: its collider's enable flag.</summary>
     public bool CollisionEnabled => mCollider?.Enabled ?? _collisionEnabled;
@@ -49,6 +57,9 @@ public sealed class CollectableMoney : OrvaneObject
     {
         _landRecycle = recycle;
         _landCallback = OnComplete;
+
+        // Not catchable in the air: a bill caught mid-throw would go on to land and bounce on its way to the keeper.
+        SetCollision(false);
         Transform.JumpTo(localPos, jumpPower, 1, time)
             .SetEase(Ease.Linear)
             .OnComplete(_land);
@@ -59,6 +70,10 @@ public sealed class CollectableMoney : OrvaneObject
     public void GetCollected(Transform collector, float delay)
     {
         SetCollision(false);
+
+        // A throw or a squash still running would pull the bill back to its spot on the way up.
+        GameObject.KillTweens(false);
+        Transform.LocalScale = Vector3.One;
         Transform.RotateTo(World.Random.InsideUnitSphere * 360f, StageTime).SetDelay(delay);
         var p = Transform.Position;
         var rise = p + 0.5f * (p - collector.Position) + new Vector3(0f, 3f, 0f);
@@ -83,6 +98,7 @@ public sealed class CollectableMoney : OrvaneObject
         GameObject.KillTweens(false);
         Transform.LocalEulerAngles = ResetEulerAngles;
         Transform.LocalScale = Vector3.One;
+        Worth = 1;
     }
 
     private void Land(bool recycle, StandardEvent? onComplete)
@@ -99,7 +115,7 @@ public sealed class CollectableMoney : OrvaneObject
             Transform.ScaleTo(Vector3.One, 0.05f).SetDelay(0.1f);
             Transform.JumpTo(position, 0.3f, 1, 0.2f).SetDelay(0.2f);
             Transform.RotateTo(angles + tilt, 0.1f).SetDelay(0.2f);
-            Transform.RotateTo(angles, 0.1f).SetDelay(0.3f);
+            Transform.RotateTo(angles, 0.1f).SetDelay(0.3f).OnComplete(_settle);
         }
 
         SetCollision(true);
@@ -155,7 +171,7 @@ public sealed class CollectableMoney : OrvaneObject
             // Slack for summed frame times, so 15 frames of 1/60 s reach 0.25 s.
             if (_elapsed < _duration - 1e-5f)
                 return true;
-            BalanceController.EarnCurrency(Currency.Dollar, Constants.Numbers.SINGLE_MONEY_AMOUNT);
+            BalanceController.EarnCurrency(Currency.Dollar, Constants.Numbers.SINGLE_MONEY_AMOUNT * bill.Worth);
             GameController.Instance.PoolManager.RecycleMoney(bill);
             return false;
         }

@@ -191,7 +191,9 @@ public partial class PlayerController : BaseEmployee
         var count = physics.SphereCastNonAlloc(new Vector3(p.X, SweepStartHeight, p.Z), moneyCollectRadius, Vector3.UnitY, _sweepHits, float.PositiveInfinity, _moneyMask);
         for (var i = 0; i < count; i++)
         {
-            var money = _sweepHits[i].Collider.GetComponent<CollectableMoney>();
+            // A bill in the air or settling is found by its own collider, a bill lying still by its stack's.
+            var hit = _sweepHits[i].Collider;
+            var money = hit.GetComponent<CollectableMoney>() ?? hit.GetComponent<MoneyStack>()?.TopBill;
             if (money != null)
             {
                 money.OnPlayerInRange();

@@ -40,6 +40,8 @@ public static class SceneCheck
             CheckAreas(c.AreaController, units, problems);
         if (c.UnlockController != null)
             CheckSteps(c.UnlockController, problems);
+        foreach (var grid in all.OfType<MoneyCollectArea>())
+            CheckGrid(grid, c.Player, problems);
         return problems;
     }
 
@@ -211,6 +213,56 @@ public static class SceneCheck
                 problems.Add($"ride '{a.Transform.PathFromRoot()}': its line crosses the line of '{b.Transform.PathFromRoot()}'");
             }
         }
+    }
+
+    // Stacks taller than the keeper hide it as it walks in to collect, and taller than the ride they stand before pierce it.
+    private static void CheckGrid(MoneyCollectArea grid, PlayerController? keeper, List<string> problems)
+    {
+        var path = grid.Transform.PathFromRoot();
+        if (grid.stackCapacity < 1)
+        {
+            problems.Add($"money grid '{path}' lets a stack hold {grid.stackCapacity} bills");
+            return;
+        }
+
+        var top = grid.FullStackTop;
+        var controller = keeper?.GetComponent<CharacterController>();
+        if (controller != null)
+        {
+            var keeperTop = keeper!.Transform.Position.Y + controller.Center.Y + controller.Height / 2f;
+            if (top >= keeperTop)
+                problems.Add(FormattableString.Invariant($"money grid '{path}': a full stack of {grid.stackCapacity} stands {top:0.00} high, not below the keeper's {keeperTop:0.00}"));
+        }
+
+        var unit = grid.GetComponentInParent<Unit>();
+        if (unit?.unlockedObjects != null && DrawnTop(unit.unlockedObjects) is { } unitTop && top >= unitTop)
+            problems.Add(FormattableString.Invariant($"money grid '{path}': a full stack of {grid.stackCapacity} stands {top:0.00} high, not below its unit's {unitTop:0.00}"));
+    }
+
+    /// <summary>The highest point of the shapes drawn under <paramref name="root"/>, hidden ones included; none without shapes.</summary>
+    private static float? DrawnTop(GameObject root)
+    {
+        var renderers = new List<MeshRenderer>();
+        root.GetComponentsInChildren(renderers, true);
+        float? top = null;
+        foreach (var r in renderers)
+        {
+            var m = r.Transform.LocalToWorldMatrix;
+            if (r.Mesh != null)
+            {
+                foreach (var v in r.Mesh.Vertices)
+                    top = MathF.Max(top ?? float.MinValue, Vector3.Transform(v, m).Y);
+                continue;
+            }
+
+            for (var corner = 0; corner < 8; corner++)
+            {
+                var local = new Vector3((corner & 1) - 0.5f, ((corner >> 1) & 1) - 0.5f, ((corner >> 2) & 1) - 0.5f);
+                top = MathF.Max(top ?? float.MinValue, Vector3.Transform(local, m).Y);
+            }
+        }
+
+        return top;
     }
 
     // The camera's focus point assumes a pad sits directly under its unit, unscaled.

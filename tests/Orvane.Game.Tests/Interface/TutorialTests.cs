@@ -38,7 +38,7 @@ public sealed class TutorialTests
         var grid = f.Kettle.moneyCollectArea;
         Assert.True(f.T.StepUntil(() => f.Kettle.SittingCustomerCount == 1, 15f));
         f.T.Step(30);
-        Assert.DoesNotContain(grid.CollectableMoneys, m => m.GameObject.ActiveInHierarchy);
+        Assert.Empty(grid.CollectableMoneys);
         Assert.True(f.T.StepUntil(() => tutorial.Stage == TutorialStage.Collecting, 40f));
         Assert.True(tutorial.GameObject.IsDestroyed);
         Assert.True(f.MoneyArrow.GameObject.ActiveSelf);
@@ -49,7 +49,7 @@ public sealed class TutorialTests
 
         // Every bill picked up: Flower's pad comes back and the offers start counting.
         f.T.Step(60);
-        var bills = grid.CollectableMoneys.Where(m => m.GameObject.ActiveInHierarchy).ToList();
+        var bills = grid.CollectableMoneys.ToList();
         Assert.NotEmpty(bills);
         foreach (var bill in bills)
         {
@@ -87,9 +87,10 @@ public sealed class TutorialTests
 
     private static void CollectTheKettlesMoney(TutorialFixture f)
     {
-        foreach (var bill in f.Kettle.moneyCollectArea.CollectableMoneys.Where(m => m.GameObject.ActiveInHierarchy).ToList())
+        var grid = f.Kettle.moneyCollectArea;
+        foreach (var bill in grid.CollectableMoneys.ToList())
         {
-            if (bill.GameObject.ActiveInHierarchy)
+            if (grid.CollectableMoneys.Contains(bill))
                 f.Walk(bill.Transform.Position);
         }
 
@@ -147,7 +148,7 @@ public sealed class TutorialTests
         first.FirstTouch();
         Assert.True(first.Buy(first.Kettle.PaymentField));
         RideTheKettleOnce(first);
-        Assert.Contains(first.Kettle.moneyCollectArea.CollectableMoneys, m => m.GameObject.ActiveInHierarchy);
+        Assert.NotEmpty(first.Kettle.moneyCollectArea.CollectableMoneys);
 
         var again = new TutorialFixture(data.Path);
         var tutorial = again.Tutorial;
@@ -168,7 +169,7 @@ public sealed class TutorialTests
         again.Walk(again.Kettle.interactionArea.Transform.Position);
         Assert.True(again.T.StepUntil(() => again.Kettle.SittingCustomerCount == 1, 15f));
         again.T.Step(30);
-        Assert.Contains(again.Kettle.moneyCollectArea.CollectableMoneys, m => m.GameObject.ActiveInHierarchy);
+        Assert.NotEmpty(again.Kettle.moneyCollectArea.CollectableMoneys);
 
         // Flower's pad is as the unlock sequence opens it.
         Assert.True(again.PadTakesPayments(again.Flower.PaymentField));

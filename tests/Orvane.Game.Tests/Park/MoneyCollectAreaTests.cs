@@ -19,7 +19,7 @@ public sealed class MoneyCollectAreaTests
         public FeedbackPlayer Pop = null!;
         public FeedbackPlayer AllCollected = null!;
 
-        public Grid(int rows = 6, int columns = 3, bool init = true)
+        public Grid(int rows = 6, int columns = 3, bool init = true, int capacity = MoneyCollectArea.DefaultStackCapacity)
         {
             T.World.Build(() =>
             {
@@ -37,6 +37,7 @@ public sealed class MoneyCollectAreaTests
                 Area = go.AddComponent<MoneyCollectArea>();
                 Area.row = rows;
                 Area.column = columns;
+                Area.stackCapacity = capacity;
                 Area.FirstMoneyPos = ParkFixture.Child(go, "FirstMoneyPos", FirstLocal);
                 Pop = ParkFixture.Child(go, "Pop", Vector3.Zero).AddComponent<FeedbackPlayer>();
                 AllCollected = ParkFixture.Child(go, "AllCollected", Vector3.Zero).AddComponent<FeedbackPlayer>();
@@ -55,6 +56,19 @@ public sealed class MoneyCollectAreaTests
 
         public int Dollars => BalanceController.GetBalance(Currency.Dollar);
 
+        public IEnumerable<(int R, int C)> Stacks =>
+            Enumerable.Range(0, Area.row).SelectMany(r => Enumerable.Range(0, Area.column).Select(c => (r, c)));
+
+        /// <summary>Touches the bottom bill of every stack that shows one, as the keeper's sweep would.</summary>
+        public void CollectAll()
+        {
+            foreach (var (r, c) in Stacks)
+            {
+                if (Area.StackAt(r, c) is [var bottom, ..])
+                    bottom.OnPlayerInRange();
+            }
+        }
+
         /// <summary>Places bills and lets them land.</summary>
         public void Place(int count)
         {
@@ -64,11 +78,13 @@ public sealed class MoneyCollectAreaTests
         }
 
         /// <summary>Where a bill of stack (r, c) at height n should rest, worked out from the grid's pose by hand.</summary>
-        public static Vector3 Expected(int r, int c, int n)
+        public static Vector3 Expected(int r, int c, int n) => At(new Vector3(r * L, n * H, c * W));
+
+        /// <summary>The world point at <paramref name="offset"/> from the first stack's base, in the grid's frame.</summary>
+        public static Vector3 At(Vector3 offset)
         {
             var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitY, Yaw * MathF.PI / 180f);
-            var local = FirstLocal + new Vector3(r * L, n * H, c * W);
-            return Origin + Vector3.Transform(local, turn);
+            return Origin + Vector3.Transform(FirstLocal + offset, turn);
         }
 
         public void Dispose() => T.Dispose();
@@ -180,7 +196,7 @@ public sealed class MoneyCollectAreaTests
         // The pool hands the same bill out again: one subscription, one stack.
         g.Place(1);
         Assert.Same(bill, g.Area.StackAt(0, 0)[0]);
-        Assert.Equal(3, g.Area.CollectableMoneys.Count);
+        Assert.Equal(2, g.Area.CollectableMoneys.Count);
         bill.OnPlayerInRange();
         Assert.Equal(2, g.Pop.PlayCount);
         Assert.Single(g.Area.StackAt(0, 1));
@@ -240,5 +256,159 @@ public sealed class MoneyCollectAreaTests
 
         Assert.Equal(idle, g.C.PoolManager.IdleMoneyCount);
         Assert.Contains(g.T.Log.Entries, e => e.Level == LogLevel.Error && e.Message.Contains("MoneyGrid"));
+    }
+
+    [Theory]
+    [InlineData(1, 1, 1, 7)]
+    [InlineData(2, 2, 3, 50)]
+    [InlineData(6, 3, 3, 200)]
+    public void Full_stacks_keep_further_bills_as_value_and_collecting_every_stack_earns_every_bill(int rows, int columns, int capacity, int bills)
+    {
+        using var g = new Grid(rows, columns, capacity: capacity);
+        var start = g.Dollars;
+        for (var i = 0; i < bills; i++)
+        {
+            g.Area.PlaceMoney(new Vector3(-6, 1, 20));
+            if (i % 5 == 4)
+                g.T.Step();
+        }
+
+        g.T.Step(60);
+        Assert.Equal(bills, g.Area.MoneyCount);
+        var shown = g.Stacks.Sum(s => g.Area.StackAt(s.R, s.C).Length);
+        Assert.Equal(Math.Min(bills, rows * columns * capacity), shown);
+        Assert.Equal(shown, g.Area.CollectableMoneys.Count);
+        Assert.All(g.Stacks, s => Assert.True(g.Area.StackAt(s.R, s.C).Length <= capacity));
+        Assert.All(g.Area.CollectableMoneys, b => Assert.True(b.Transform.Position.Y < g.Area.FullStackTop));
+
+        // The value kept past full stacks spreads evenly, as the bills would have.
+        var kept = g.Stacks.Select(s => g.Area.KeptAt(s.R, s.C)).ToList();
+        Assert.Equal(bills - shown, kept.Sum());
+        Assert.True(kept.Max() - kept.Min() <= 1, string.Join(",", kept));
+
+        g.CollectAll();
+        g.T.Step(60);
+        Assert.Equal(start + 10 * bills, g.Dollars);
+        Assert.Equal(0, g.Area.MoneyCount);
+        Assert.Empty(g.Area.CollectableMoneys);
+    }
+
+    [Fact]
+    public void Stacks_collected_while_bills_are_still_thrown_onto_them_lose_and_double_nothing()
+    {
+        using var g = new Grid(2, 2, capacity: 3);
+        var start = g.Dollars;
+        var placed = 0;
+        var stacks = g.Stacks.ToList();
+        for (var frame = 0; frame < 240; frame++)
+        {
+            g.Area.PlaceMoney(new Vector3(-6, 1, 20));
+            g.Area.PlaceMoney(new Vector3(-6, 1, 20));
+            placed += 2;
+
+            // Stacks taken in every state: with bills in the air toward them, settling, lying, kept as value.
+            if (frame % 7 == 0)
+            {
+                var (r, c) = stacks[frame / 7 % stacks.Count];
+                if (g.Area.StackAt(r, c) is [.., var top])
+                    top.OnPlayerInRange();
+            }
+
+            g.T.Step();
+            Assert.True(g.Area.CollectableMoneys.Count <= 12);
+        }
+
+        g.T.Step(60);
+        g.CollectAll();
+        g.T.Step(60);
+        Assert.Equal(start + 10 * placed, g.Dollars);
+        Assert.Equal(0, g.Area.MoneyCount);
+    }
+
+    [Fact]
+    public void A_settled_bill_lies_still_off_the_frame_and_the_physics_drawn_with_the_grids_batch_and_found_through_its_stack()
+    {
+        using var g = new Grid(2, 2, capacity: 3);
+        g.Place(6);
+        var lying = g.Area.CollectableMoneys.ToList();
+        Assert.Equal(6, lying.Count);
+        Assert.All(lying, b => Assert.False(b.GameObject.ActiveSelf));
+        Assert.All(lying, b => Assert.False(Tweens.For(g.T.World).IsTweening(b.Transform)));
+
+        // One copy per lying bill, at its pose, of the bill's own four shapes.
+        var batch = g.Area.GetComponentInChildren<InstancedRenderer>()!;
+        Assert.Equal(4, batch.Parts.Count);
+        Assert.Equal(
+            lying.Select(b => b.Transform.LocalToWorldMatrix).OrderBy(m => m.M41).ThenBy(m => m.M42).ThenBy(m => m.M43),
+            batch.Instances.ToArray().OrderBy(m => m.M41).ThenBy(m => m.M42).ThenBy(m => m.M43));
+
+        // The physics sees a collider per stack, not per bill.
+        var found = new Collider[16];
+        var mask = 1 << g.T.World.Layers.NameToLayer(ParkLayers.MONEY);
+        var n = Physics.For(g.T.World).OverlapSphereNonAlloc(Grid.Expected(0, 0, 0), 4f, found, mask);
+        Assert.Equal(4, n);
+        Assert.All(found.Take(n), c => Assert.NotNull(c.GetComponent<MoneyStack>()));
+
+        // The keeper just off the corner of stack (1, 1), in reach of it alone, takes its bill through the stack's collider.
+        var start = g.Dollars;
+        g.Keeper.Position = Grid.At(new Vector3(L + 1f, 0f, W + 0.55f)) with { Y = 0f };
+        g.T.Step(3);
+        Assert.Empty(g.Area.StackAt(1, 1));
+        Assert.Equal(5, g.Area.MoneyCount);
+        Assert.Equal(5, batch.InstanceCount);
+        g.Keeper.Position = new Vector3(60, 0, -60);
+        g.T.Step(60);
+        Assert.Equal(start + 10, g.Dollars);
+    }
+
+    [Fact]
+    public void A_bill_in_the_air_is_out_of_the_keepers_reach_until_it_lands()
+    {
+        using var g = new Grid(1, 1);
+        var spot = Grid.Expected(0, 0, 0);
+        g.Keeper.Position = spot with { Y = 0f };
+        var forward = Camera.MainOf(g.T.World)!.Transform.Forward;
+
+        // Thrown from straight above the spot: the keeper's upward sweep covers the whole flight.
+        g.Area.PlaceMoney(spot + new Vector3(0f, 3f, 0f) + forward);
+        var bill = g.Area.CollectableMoneys[0];
+        var start = g.Dollars;
+        for (var frame = 1; frame < 24; frame++)
+        {
+            g.T.Step();
+            Assert.False(bill.CollisionEnabled, $"frame {frame}");
+            Assert.Same(bill, g.Area.StackAt(0, 0).Single());
+        }
+
+        g.T.Step(3);
+        Assert.Empty(g.Area.StackAt(0, 0));
+        g.T.Step(40);
+        Assert.Equal(start + 10, g.Dollars);
+    }
+
+    [Fact]
+    public void A_bill_taken_with_its_stack_while_still_in_the_air_flies_to_the_keeper_without_landing()
+    {
+        using var g = new Grid(1, 1);
+        g.Place(1);
+        var lying = g.Area.StackAt(0, 0)[0];
+        g.Area.PlaceMoney(new Vector3(-6, 1, 20));
+        var thrown = g.Area.StackAt(0, 0)[1];
+        g.T.Step(10);
+        var start = g.Dollars;
+
+        lying.OnPlayerInRange();
+        for (var frame = 0; frame < 60; frame++)
+        {
+            g.T.Step();
+            if (!thrown.GameObject.ActiveSelf)
+                break;
+            Assert.Equal(Vector3.One, thrown.Transform.LocalScale);
+            Assert.False(thrown.CollisionEnabled);
+        }
+
+        g.T.Step(10);
+        Assert.Equal(start + 20, g.Dollars);
+        Assert.Empty(g.Area.CollectableMoneys);
     }
 }

@@ -41,6 +41,9 @@ public sealed class GameSceneTests
             steps[3].configs.Add(new PurchaseStep { unit = park.Rides["Kettle"], unlockType = PurchaseType.Level, level = 3 });
             park.Rides["Flower"].Name = "Kettle";
             c.AreaController.areas = c.AreaController.areas.Where(a => a.Type != Area.AreaType.Carnival).ToArray();
+            park.Rides["DropTower"].GetComponentInChildren<MoneyCollectArea>()!.stackCapacity = 5;
+            park.Rides["TopSpin"].GetComponentInChildren<MoneyCollectArea>()!.stackCapacity = 0;
+            park.ToiletsB.unlockedObjects.Transform.LocalScale = new Vector3(1f, 0.1f, 1f);
         });
         var problems = SceneCheck.Run(t.World);
         Assert.Contains(problems, p => p.Contains("no UIController"));
@@ -50,6 +53,10 @@ public sealed class GameSceneTests
         Assert.Contains(problems, p => p.Contains("'/Units/Kettle' for level 3, but it has 1 level pads"));
         Assert.Contains(problems, p => p.Contains("'/Units/Kettle' keys saved values for two objects"));
         Assert.Contains(problems, p => p.Contains("no area of kind Carnival"));
+        Assert.Contains(problems, p => p.Contains("'/Units/DropTower/MoneyGrid': a full stack of 5 stands 1.80 high, not below the keeper's 1.70"));
+        Assert.Contains(problems, p => p.Contains("'/Units/TopSpin/MoneyGrid' lets a stack hold 0 bills"));
+        Assert.Contains(problems, p => p.Contains("'/Units/Toilets_B/MoneyGrid': a full stack of 3 stands 1.00 high, not below its unit's"));
+        Assert.Equal(3, problems.Count(p => p.Contains("MoneyGrid")));
     }
 
     [Fact]

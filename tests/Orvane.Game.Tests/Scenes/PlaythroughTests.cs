@@ -66,9 +66,9 @@ public sealed class PlaythroughTests
             }
 
             var grid = kettle.moneyCollectArea;
-            Assert.True(_t.StepUntil(() => kettle.payAtTheStart && grid.CollectableMoneys.Any(m => m.GameObject.ActiveInHierarchy), 60f), "the Kettle never paid");
+            Assert.True(_t.StepUntil(() => kettle.payAtTheStart && grid.CollectableMoneys.Count > 0, 60f), "the Kettle never paid");
             _t.Step(60);
-            while (grid.CollectableMoneys.FirstOrDefault(m => m.GameObject.ActiveInHierarchy) is { } bill)
+            while (grid.CollectableMoneys.FirstOrDefault() is { } bill)
             {
                 Assert.True(WalkTo(bill.Transform.Position, 0.3f), "could not reach a bill");
                 LiftFinger();

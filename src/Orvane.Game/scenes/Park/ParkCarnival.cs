@@ -53,6 +53,7 @@ public static class ParkCarnival
         game.moneyCollectArea.row = 4;
         game.moneyCollectArea.column = 3;
         game.moneyCollectArea.FirstMoneyPos = Shapes.Group(world, grid.Transform, "FirstMoneyPos");
+        game.moneyCollectArea.stackCapacity = ParkContent.MoneyStackCapacity;
 
         var obstacle = go.AddComponent<NavMeshObstacle>();
         obstacle.Center = new Vector3(cx, 0f, (ObstacleFrontZ + BackZ) / 2f);

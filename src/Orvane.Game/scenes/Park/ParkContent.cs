@@ -5,6 +5,9 @@ public static class ParkContent
 {
     public static readonly Vector3 KeeperStart = new(0.8f, 0f, 11.0f);
 
+    /// <summary>Bills a grid stack shows: a full stack stands 1.0 high, well under the keeper (1.7) and every ride.</summary>
+    public const int MoneyStackCapacity = 3;
+
     public sealed class Built
     {
         public Dictionary<string, UpgradableUnit> Rides { get; } = new();

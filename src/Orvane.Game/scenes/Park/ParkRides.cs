@@ -110,6 +110,7 @@ public static class ParkRides
         var grid = Shapes.Group(world, t, "MoneyGrid", ride.FirstMoneyStack - ride.Origin);
         unit.moneyCollectArea = grid.AddComponent<MoneyCollectArea>();
         unit.moneyCollectArea.FirstMoneyPos = Shapes.Group(world, grid.Transform, "FirstMoneyPos");
+        unit.moneyCollectArea.stackCapacity = ParkContent.MoneyStackCapacity;
         unit.leavePosition = Shapes.Group(world, t, "LeavePosition", ride.LeavePoint - ride.Origin);
 
         var radius = ride.Radius;

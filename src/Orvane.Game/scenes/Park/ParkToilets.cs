@@ -100,6 +100,7 @@ public static class ParkToilets
         unit.moneyCollectArea.row = 4;
         unit.moneyCollectArea.column = 2;
         unit.moneyCollectArea.FirstMoneyPos = Shapes.Group(world, grid.Transform, "FirstMoneyPos");
+        unit.moneyCollectArea.stackCapacity = ParkContent.MoneyStackCapacity;
 
         unit.toilets = cabins;
         unit.lockedObjects = locked;
