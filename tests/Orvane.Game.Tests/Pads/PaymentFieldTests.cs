@@ -92,6 +92,25 @@ public sealed class PaymentFieldTests
     }
 
     [Fact]
+    public void A_price_lowered_below_the_deposit_mid_stream_never_pays_money_back()
+    {
+        using var s = new PadTestScene(balance: 2000);
+        var pad = OpenPad(s, 1000);
+        var r = new Recorder(s, pad);
+        s.WalkTo(PadAt);
+        s.PressAndRelease();
+        Assert.True(s.T.StepUntil(() => r.Amounts.Count == 2, 2f));
+
+        // 30 paid, bills still in the air: the pad is opened again for less than that.
+        pad.Initialize(20);
+        s.StepSeconds(1f);
+
+        Assert.All(r.Amounts, a => Assert.True(a >= 0, $"a landing paid back {-a}"));
+        Assert.Equal(30, pad.DepositedMoney);
+        Assert.Equal(1970, BalanceController.GetBalance(Currency.Dollar));
+    }
+
+    [Fact]
     public void Bills_leave_every_tenth_of_a_second_and_pay_when_they_land_fifteen_hundredths_later()
     {
         using var s = new PadTestScene(balance: 2000);
