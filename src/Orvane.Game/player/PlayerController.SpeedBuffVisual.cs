@@ -15,5 +15,10 @@ public partial class PlayerController
 
         /// <summary>The followers' seats, by follow index.</summary>
         public Transform[] customerSitPoints = Array.Empty<Transform>();
+
+        /// <summary>Centres, in the keeper's space, of spheres of <see cref="bodyRadius"/> that cover the vehicle's body; none for a body the keeper's own collider covers.</summary>
+        public Vector3[] bodyProbes = Array.Empty<Vector3>();
+
+        public float bodyRadius;
     }
 }

@@ -25,6 +25,7 @@ public partial class PlayerController : BaseEmployee
     private readonly RaycastHit[] _sweepHits = new RaycastHit[SweepBufferSize];
     private readonly Action<string, int> _onIncrementalPurchased;
     private readonly Action<Vector2, Vector2> _updateMovement;
+    private readonly Collider[] _wallHits = new Collider[8];
 
     private CharacterController? _characterController;
     private IncrementalManager? _subscribedManager;
@@ -120,6 +121,10 @@ public partial class PlayerController : BaseEmployee
         var main = Camera.MainOf(World);
         var yaw = main != null ? main.Transform.EulerAngles.Y * MathUtil.Deg2Rad : 0f;
         var heading = Vector3.Transform(new Vector3(direction.X, 0f, direction.Y), Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw));
+        var vehicle = CurrentSpeedBuffVisual;
+        var fromPosition = _mTransform.Position;
+        var fromRotation = _mTransform.Rotation;
+        var touchingBefore = vehicle != null ? VehicleWallContacts(vehicle) : 0;
         _mTransform.Forward = Vector3.Normalize(heading);
 
         var speed = IsSpeedBuffActive ? Constants.Numbers.BUFFED_SPEED : _currentSpeed;
@@ -127,6 +132,37 @@ public partial class PlayerController : BaseEmployee
         if (isSweeping)
             velocity *= Constants.Numbers.SWEEPING_SPEED_SCALE;
         _characterController?.SimpleMove(velocity);
+
+        // The keeper's collider covers only the driver: a move or turn that puts more of the car's body against a wall is taken back.
+        if (vehicle != null && (VehicleWallContacts(vehicle) & ~touchingBefore) != 0)
+        {
+            _mTransform.Position = fromPosition;
+            _mTransform.Rotation = fromRotation;
+        }
+    }
+
+    /// <summary>One bit per body probe of the vehicle that touches something solid.</summary>
+    private int VehicleWallContacts(SpeedBuffVisual vehicle)
+    {
+        var physics = Physics.For(World);
+        physics.SyncTransforms();
+        // What the keeper himself walks against, less the ground the car rolls on.
+        var mask = physics.GetCollisionMask(GameObject.Layer) & ~(1 << ParkLayers.GroundLayer);
+        var contacts = 0;
+        for (var p = 0; p < vehicle.bodyProbes.Length && p < 32; p++)
+        {
+            var count = physics.OverlapSphereNonAlloc(_mTransform.TransformPoint(vehicle.bodyProbes[p]), vehicle.bodyRadius, _wallHits, mask, QueryTriggerInteraction.Ignore);
+            for (var i = 0; i < count; i++)
+            {
+                if (_wallHits[i].GameObject != GameObject)
+                {
+                    contacts |= 1 << p;
+                    break;
+                }
+            }
+        }
+
+        return contacts;
     }
 
     public void OnIncrementalPurchased(string name, int cost)

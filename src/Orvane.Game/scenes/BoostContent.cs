@@ -228,6 +228,9 @@ public static class BoostContent
             animName = Constants.Animations.SIT_IDLE,
             speedBuffParent = driver,
             customerSitPoints = seats,
+            // Three spheres along the body, high enough to pass over the ground: walls stop the nose and the tail too.
+            bodyProbes = new[] { new Vector3(0f, 0.95f, middle - 1.55f), new Vector3(0f, 0.95f, middle), new Vector3(0f, 0.95f, middle + 1.55f) },
+            bodyRadius = 0.85f,
         };
         keeper.speedBuffVisuals.Add(visual);
 

@@ -44,8 +44,12 @@ public static class ParkOutfitShop
         var unlocked = Shapes.Group(world, t, "Unlocked");
         var booth = Shapes.Group(world, unlocked.Transform, "Booth");
         var front = BoothSize.Z / 2f;
-        Shapes.Box(world, booth.Transform, "Body", new Vector3(0f, BoothSize.Y / 2f, 0f), BoothSize, ShopPink).AddComponent<BoxCollider>();
-        Shapes.Box(world, booth.Transform, "Roof", new Vector3(0f, BoothSize.Y + 0.1f, 0.1f), new Vector3(BoothSize.X + 0.3f, 0.2f, BoothSize.Z + 0.5f), RoofPink);
+        Shapes.Box(world, booth.Transform, "Body", new Vector3(0f, BoothSize.Y / 2f, 0f), BoothSize, ShopPink);
+        var roof = new Vector3(BoothSize.X + 0.3f, 0.2f, BoothSize.Z + 0.5f);
+        Shapes.Box(world, booth.Transform, "Roof", new Vector3(0f, BoothSize.Y + 0.1f, 0.1f), roof, RoofPink);
+        // Solid out to the roof's edge: a keeper under the overhang would be hidden by it from the camera.
+        var solid = Shapes.Group(world, booth.Transform, "Solid", new Vector3(0f, BoothSize.Y / 2f, 0.1f)).AddComponent<BoxCollider>();
+        solid.Size = new Vector3(roof.X, BoothSize.Y, roof.Z);
         Shapes.Box(world, booth.Transform, "Window", new Vector3(-0.7f, 1.35f, front + 0.01f), new Vector3(1.9f, 1.7f, 0.02f), WindowBlue);
         Shapes.Box(world, booth.Transform, "Door", new Vector3(1.2f, 1.0f, front + 0.01f), new Vector3(0.9f, 2.0f, 0.02f), ParkPalette.White);
         var mannequin = Shapes.Group(world, booth.Transform, "Mannequin", new Vector3(-0.7f, 0.55f, front + 0.12f));

@@ -86,6 +86,13 @@ public static class ParkToilets
 
         SightBlocks.Add(block);
 
+        // Each open front is closed to the keeper only: customers walk in on the mesh, which these do not carve.
+        for (var i = 0; i < CabinXs.Length; i++)
+        {
+            var bar = Shapes.Group(world, walls.Transform, "DoorBar" + (i + 1), new Vector3(CabinXs[i] - position.X, CabinSize.Y / 2f, -CabinSize.Z / 2f)).AddComponent<BoxCollider>();
+            bar.Size = new Vector3(CabinSize.X - 2f * Wall, CabinSize.Y, 0.1f);
+        }
+
         var shelf = BuildShelf(world, unlocked.Transform, shelfName, Local(ShelfRackA), Local(ShelfPadA), Local(PickUpA));
 
         var cabins = new ToiletCabin[CabinXs.Length];
