@@ -74,6 +74,8 @@ public sealed partial class ChangingRoomUnit : Unit
         game.RewardedManager.SetOffersConcealed(true);
         var pad = interactionArea.Transform.Position;
         keeper.Transform.Position = new Vector3(pad.X, keeper.Transform.Position.Y, pad.Z);
+        // Carried rolls would stand between the close-up camera and the face and hat being tried on.
+        keeper.PropHolder?.SetStackShown(false);
         DrawInterface();
         game.UIController.SettingsPanel.GameObject.SetActive(false);
     }
@@ -158,6 +160,7 @@ public sealed partial class ChangingRoomUnit : Unit
         game.Player.SkinPreviewEnd();
         canvas.Enabled = false;
         game.Player.SetInputEnabled(true);
+        game.Player.PropHolder?.SetStackShown(true);
         vCam.GameObject.SetActive(false);
         game.UIController.SettingsPanel.GameObject.SetActive(true);
     }

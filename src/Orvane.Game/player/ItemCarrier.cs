@@ -37,6 +37,13 @@ public sealed class ItemCarrier : OrvaneObject
         prop.Place(parent, new Vector3(0f, prop.PropHeight * (count - 1), 0f), Vector3.Zero, 1f);
     }
 
+    /// <summary>Shows or hides the props carried now; they stay carried either way.</summary>
+    public void SetStackShown(bool shown)
+    {
+        foreach (var prop in _props)
+            prop.GameObject.SetActive(shown);
+    }
+
     /// <summary>Hands over the top prop; the receiver moves or destroys it.</summary>
     public bool GetProp([NotNullWhen(true)] out Prop? prop)
     {

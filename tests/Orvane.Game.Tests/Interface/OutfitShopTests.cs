@@ -138,6 +138,40 @@ public sealed class OutfitShopTests
         Assert.True(s.Unit.vCam.IsNewest);
     }
 
+    [Fact]
+    public void carried_rolls_and_price_markers_are_hidden_in_the_close_up_and_back_after_it()
+    {
+        using var s = new Shop();
+        var rolls = new List<Prop>();
+        s.World.Build(() =>
+        {
+            for (var i = 0; i < 3; i++)
+            {
+                var roll = s.World.Instantiate(Prefabs.PaperRoll).GetComponent<Prop>()!;
+                s.Keeper.PickUp(roll);
+                rolls.Add(roll);
+            }
+        });
+        s.WalkTo(ParkOutfitShop.PadPosition);
+        // The camera catches up with the keeper, so the Kettle's pad is far from the screen's centre.
+        s.Step(120);
+        var markers = new List<UIPositionIndicator>();
+        foreach (var root in s.World.RootObjects)
+            root.GetComponentsInChildren(markers);
+        var marker = markers.First(m => m._canvasGroup.Alpha > 0f);
+
+        s.Open();
+        s.Step();
+        Assert.All(rolls, r => Assert.False(r.GameObject.ActiveInHierarchy));
+        Assert.Equal(0f, marker._canvasGroup.Alpha);
+
+        s.Close();
+        s.Step();
+        Assert.Equal(3, s.Keeper.PropHolder!.PropCount);
+        Assert.All(rolls, r => Assert.True(r.GameObject.ActiveInHierarchy));
+        Assert.True(marker._canvasGroup.Alpha > 0f);
+    }
+
     [Theory]
     [InlineData(600, true)]
     [InlineData(599, false)]

@@ -6,7 +6,7 @@ public static class ParkPalette
     public static readonly Color Lawn = Color.FromHex(0x7CC46A);
     public static readonly Color LawnEdge = Color.FromHex(0x5BA350);
     public static readonly Color Walk = Color.FromHex(0xE9D8B4);
-    public static readonly Color Plaza = Color.FromHex(0xF2E6CC);
+    public static readonly Color Plaza = Color.FromHex(0xD9C6A0);
     public static readonly Color Forecourt = Color.FromHex(0xDCCFB0);
     public static readonly Color Hedge = Color.FromHex(0x3E7D3A);
     public static readonly Color Gravel = Color.FromHex(0xCFC6B4);

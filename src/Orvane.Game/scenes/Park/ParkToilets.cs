@@ -199,8 +199,7 @@ public static class ParkToilets
     {
         const float units = 100f;
         var canvasObject = Shapes.Group(world, parent, "WcCanvas", local);
-        // Canvases face +z; the sign must read from the south, where the camera is.
-        canvasObject.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
+        // A canvas reads the right way round from behind its -z side: left as it is, it reads from the south, where the camera is.
         canvasObject.Transform.LocalScale = new Vector3(1f / units);
         canvasObject.AddComponent<RectTransform>().SizeDelta = new Vector2(1.0f * units, 0.6f * units);
         canvasObject.AddComponent<Canvas>().RenderMode = CanvasRenderMode.WorldSpace;

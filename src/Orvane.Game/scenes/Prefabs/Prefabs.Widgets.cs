@@ -4,8 +4,10 @@ public static partial class Prefabs
 {
     public static readonly Color RingTrack = Color.FromHex(0x263238, 0.55f);
     public static readonly Color RingFill = Color.FromHex(0xFFD54F);
-    public static readonly Color StickRing = Color.FromHex(0xFFFFFF, 0.45f);
-    public static readonly Color StickKnob = Color.FromHex(0xFFFFFF, 0.9f);
+    public static readonly Color StickShade = Color.FromHex(0x263238, 0.22f);
+    public static readonly Color StickRim = Color.FromHex(0x263238, 0.7f);
+    public static readonly Color StickRing = Color.FromHex(0xFFFFFF, 0.92f);
+    public static readonly Color StickKnob = Color.FromHex(0xFFFFFF, 0.95f);
 
     /// <summary>Pixels from the screen's lower-left corner; hidden until the first touch.</summary>
     public static readonly Prefab Joystick = new("Joystick", BuildJoystick);
@@ -24,21 +26,25 @@ public static partial class Prefabs
         canvas.ConstantPixelSize = true;
         canvas.SortingOrder = 50;
 
+        // A white ring edged in dark over a shaded disc: it reads on the pale paving and over the figures it covers.
         var background = UIPart(root, "Background");
         background.SetAnchors(Vector2.Zero, Vector2.Zero);
-        var ring = background.GameObject.AddComponent<Image>();
-        ring.Sprite = new Sprite("StickRing", SpriteShape.Ring) { RingThickness = 0.18f };
-        ring.Color = StickRing;
-        ring.RaycastTarget = false;
+        var shade = background.GameObject.AddComponent<Image>();
+        shade.Sprite = new Sprite("StickShade", SpriteShape.Circle);
+        shade.Color = StickShade;
+        shade.RaycastTarget = false;
+        StickLayer(background.GameObject, "Rim", 0f, new Sprite("StickRim", SpriteShape.Ring) { RingThickness = 0.24f }, StickRim);
+        StickLayer(background.GameObject, "Ring", 0.03f, new Sprite("StickRing", SpriteShape.Ring) { RingThickness = 0.13f }, StickRing);
 
         // Sized by its background, so the knob follows the radius the stick picks at start.
         var handle = UIPart(background.GameObject, "Handle");
         handle.SetAnchors(new Vector2(0.29f), new Vector2(0.71f));
         handle.SizeDelta = Vector2.Zero;
-        var knob = handle.GameObject.AddComponent<Image>();
-        knob.Sprite = new Sprite("StickKnob", SpriteShape.Circle);
-        knob.Color = StickKnob;
-        knob.RaycastTarget = false;
+        var edge = handle.GameObject.AddComponent<Image>();
+        edge.Sprite = new Sprite("StickKnobEdge", SpriteShape.Circle);
+        edge.Color = StickRim;
+        edge.RaycastTarget = false;
+        StickLayer(handle.GameObject, "Knob", 0.1f, new Sprite("StickKnob", SpriteShape.Circle), StickKnob);
 
         var stick = root.AddComponent<Joystick>();
         stick.mCanvas = canvas;
@@ -88,6 +94,18 @@ public static partial class Prefabs
         Part(world, root, "Roll", new Vector3(0f, 0.18f, 0f), new Vector3(0.34f, 0.36f, 0.34f), Color.FromHex(0xFAFAFA), PrimitiveShape.Cylinder);
         Part(world, root, "Core", new Vector3(0f, 0.18f, 0f), new Vector3(0.12f, 0.37f, 0.12f), Color.FromHex(0x8D6E63), PrimitiveShape.Cylinder);
         return root;
+    }
+
+    /// <summary>An image filling its parent, <paramref name="inset"/> of its size in from each side.</summary>
+    private static void StickLayer(GameObject parent, string name, float inset, Sprite sprite, Color color)
+    {
+        var rect = UIPart(parent, name);
+        rect.SetAnchors(new Vector2(inset), new Vector2(1f - inset));
+        rect.SizeDelta = Vector2.Zero;
+        var image = rect.GameObject.AddComponent<Image>();
+        image.Sprite = sprite;
+        image.Color = color;
+        image.RaycastTarget = false;
     }
 
     private static RectTransform UIPart(GameObject parent, string name)
