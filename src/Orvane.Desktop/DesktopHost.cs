@@ -41,6 +41,9 @@ internal sealed class DesktopHost : IDisposable
     /// <summary>Called after each drawn frame (tests look at the world or the screen here).</summary>
     public Action<DesktopHost>? AfterFrame { get; set; }
 
+    /// <summary>Called once, in the frame whose event poll first sees the window's close request.</summary>
+    public Action<DesktopHost>? CloseRequested { get; set; }
+
     public void Open()
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -129,8 +132,12 @@ internal sealed class DesktopHost : IDisposable
     /// </summary>
     private bool NoteCloseRequest()
     {
-        if (Raylib.WindowShouldClose())
+        if (!_quit && Raylib.WindowShouldClose())
+        {
             _quit = true;
+            CloseRequested?.Invoke(this);
+        }
+
         return _quit;
     }
 

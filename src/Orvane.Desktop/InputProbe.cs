@@ -2,7 +2,8 @@ namespace Orvane.Desktop;
 
 /// <summary>
 /// A test hook (--probe FILE): appends a line for every scene change, pointer press and release the
-/// world saw, the game's touch events, and clicks on a small button it keeps in the top-left corner.
+/// world saw, the game's touch events, clicks on a small button it keeps in the top-left corner, and the frames
+/// in which a close request was seen and the world's quit ran.
 /// </summary>
 internal sealed class InputProbe
 {
@@ -24,7 +25,12 @@ internal sealed class InputProbe
         File.WriteAllText(path, string.Empty);
     }
 
-    public void Attach(DesktopHost host) => host.AfterFrame += AfterFrame;
+    public void Attach(DesktopHost host)
+    {
+        host.AfterFrame += AfterFrame;
+        host.CloseRequested += h => Write($"close request frame {h.FrameCount}");
+        _world.Quitting += () => Write($"quit frame {host.FrameCount}");
+    }
 
     private void Write(string line) => File.AppendAllText(_path, line + "\n");
 

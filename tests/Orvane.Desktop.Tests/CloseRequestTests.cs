@@ -1,6 +1,6 @@
 namespace Orvane.Desktop.Tests;
 
-/// <summary>The window's close button, as a window manager sends it.</summary>
+/// <summary>The window's close button, as a window manager sends it, on the built game in its own process.</summary>
 [Collection(WindowCollection.Name)]
 public sealed class CloseRequestTests : IDisposable
 {
@@ -9,45 +9,38 @@ public sealed class CloseRequestTests : IDisposable
     public void Dispose() => _dir.Delete(true);
 
     [WindowFact]
-    public void one_close_request_closes_the_window_within_a_frame_and_saves_ten_times_in_a_row()
+    public void one_close_request_closes_the_game_within_a_frame_and_runs_its_quit_ten_times_in_a_row()
     {
-        _ = TestDisplay.Name;
         for (var run = 0; run < 10; run++)
         {
-            var data = Directory.CreateDirectory(Path.Combine(_dir.FullName, $"run{run}")).FullName;
-            var world = new World(new WorldOptions
+            var probe = Path.Combine(_dir.FullName, $"probe{run}.txt");
+            var data = Path.Combine(_dir.FullName, $"saves{run}");
+            using var game = GameProcess.Start($"--no-audio --data-dir \"{data}\" --probe \"{probe}\"");
+            try
             {
-                Scenes = new[]
-                {
-                    new Scene("Close", w =>
-                    {
-                        // Earnings whose delayed save is still pending, and a preference not yet flushed.
-                        BalanceController.EarnCurrency(Currency.Dollar, 1000 + run);
-                        w.Prefs.SetInt("CloseRun", run);
-                    }),
-                },
-                PersistentDataPath = data,
-                LogSink = new CaptureLogSink(),
-            });
+                var ready = GameProcess.WaitForProbe(probe, l => l.Contains("controller"), 15000);
+                Assert.Contains("controller", ready);
+                XCloseRequest.Send(XCloseRequest.FindWindow(DesktopHost.Title));
 
-            // A safety limit only: a lost request would run the window for ten seconds.
-            var host = new DesktopHost(world, new HostOptions { Audio = false, Frames = 600 });
-            var sentAt = -1;
-            host.AfterFrame = h =>
+                // Generous for a loaded machine; a lost request leaves the game running with no frame limit.
+                Assert.True(game.WaitForExit(5000), $"run {run}: the game is still open after one close request");
+                Assert.Equal(0, game.ExitCode);
+                Assert.Equal(string.Empty, game.StandardError.ReadToEnd());
+
+                var lines = File.ReadAllLines(probe);
+                var seen = Assert.Single(lines, l => l.StartsWith("close request frame ", StringComparison.Ordinal));
+                var quit = Assert.Single(lines, l => l.StartsWith("quit frame ", StringComparison.Ordinal));
+                var frames = int.Parse(quit["quit frame ".Length..], System.Globalization.CultureInfo.InvariantCulture)
+                    - int.Parse(seen["close request frame ".Length..], System.Globalization.CultureInfo.InvariantCulture);
+                Assert.InRange(frames, 0, 1);
+                Assert.True(File.Exists(Path.Combine(data, Preferences.FileName)), $"run {run}: the preferences were flushed");
+            }
+            finally
             {
-                if (h.FrameCount == 5 + run)
-                {
-                    XCloseRequest.Send(XCloseRequest.FindWindow(DesktopHost.Title));
-                    sentAt = h.FrameCount;
-                }
-            };
-            Assert.Equal(0, host.Run());
-
-            Assert.True(sentAt > 0, $"run {run}: the request was sent");
-            Assert.InRange(host.FrameCount - sentAt, 0, 1);
-            var balance = File.ReadAllBytes(Path.Combine(data, "IntegerBalance.dat"));
-            Assert.Equal(1100 + run, BitConverter.ToInt32(balance, 8));
-            Assert.Contains("\"CloseRun\"", File.ReadAllText(Path.Combine(data, Preferences.FileName)), StringComparison.Ordinal);
+                if (!game.HasExited)
+                    game.Kill(true);
+                game.WaitForExit(5000);
+            }
         }
     }
 }

@@ -45,38 +45,13 @@ public sealed class CommandLineTests : IDisposable
     [Fact]
     public void help_lists_every_option_and_starts_nothing()
     {
-        var (code, stdout, stderr) = GameProcess.Run("--help");
+        var fresh = Path.Combine(_dir.FullName, "fresh");
+        var (code, stdout, stderr) = GameProcess.Run($"--data-dir \"{fresh}\" --help");
 
         Assert.Equal(0, code);
         Assert.Equal(string.Empty, stderr);
         foreach (var option in new[] { "--data-dir DIR", "--size WxH", "--frames N", "--screenshot PATH", "--probe PATH", "--no-audio", "--help" })
             Assert.Contains(option, stdout, StringComparison.Ordinal);
-        Assert.False(Directory.Exists(Path.Combine(_dir.FullName, "saves")));
-    }
-
-    [WindowFact]
-    public void the_game_closes_at_its_first_close_request_and_exits_cleanly()
-    {
-        var probe = Path.Combine(_dir.FullName, "probe.txt");
-        var data = Path.Combine(_dir.FullName, "saves");
-        using var game = GameProcess.Start($"--no-audio --data-dir \"{data}\" --probe \"{probe}\"");
-        try
-        {
-            var ready = GameProcess.WaitForProbe(probe, l => l.Contains("controller"), 15000);
-            Assert.Contains("controller", ready);
-            XCloseRequest.Send(XCloseRequest.FindWindow(DesktopHost.Title));
-
-            // Generous for a loaded machine; a lost request leaves the game running with no frame limit.
-            Assert.True(game.WaitForExit(5000), "the game is still open after one close request");
-            Assert.Equal(0, game.ExitCode);
-            Assert.Equal(string.Empty, game.StandardError.ReadToEnd());
-            Assert.True(File.Exists(Path.Combine(data, Preferences.FileName)));
-        }
-        finally
-        {
-            if (!game.HasExited)
-                game.Kill(true);
-            game.WaitForExit(5000);
-        }
+        Assert.False(Directory.Exists(fresh), "help made the data folder");
     }
 }
