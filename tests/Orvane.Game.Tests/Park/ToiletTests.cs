@@ -191,6 +191,8 @@ public sealed class ToiletTests
         f.WalkKeeper(front + new Vector3(0f, 0f, 0.4f));
         Assert.Equal(1, f.Keeper.PropHolder.PropCount);
         Assert.Equal(1, empty.CurrentToiletPaper);
+        // The roll flies on its own: the keeper walking off does not take it along.
+        Assert.Null(rolls[1].Transform.Parent);
         f.Seconds(0.5f);
         Assert.True(rolls[1].IsDestroyed);
         Assert.False(rolls[0].IsDestroyed);
