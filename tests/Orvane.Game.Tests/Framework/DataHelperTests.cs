@@ -99,6 +99,37 @@ public sealed class DataHelperTests
     }
 
     [Fact]
+    public void A_directory_in_the_file_place_is_a_load_error_kept_aside_and_the_next_save_writes_the_file()
+    {
+        using var t = new GameTestWorld();
+        Directory.CreateDirectory(Path.Combine(DataHelper.PathOf(Key), "inside"));
+
+        Assert.Null(DataHelper.LoadData<Dictionary<int, bool>>(Key));
+
+        Assert.StartsWith("Error loading data: ", Assert.Single(Errors(t)));
+        Assert.Single(Directory.GetDirectories(t.DataPath, Key + ".dat.bad-*"));
+        var map = Outfits(3);
+        Assert.Same(map, DataHelper.SaveData(map, Key));
+        Assert.Equal(map.ToList(), DataHelper.LoadData<Dictionary<int, bool>>(Key)!.ToList());
+    }
+
+    [Fact]
+    public void A_damaged_file_gives_the_map_of_the_save_before_it_and_puts_it_back_at_the_next_commit()
+    {
+        using var t = new GameTestWorld();
+        DataHelper.SaveData(Outfits(3), Key);
+        DataHelper.SaveData(Outfits(4), Key);
+        File.WriteAllBytes(DataHelper.PathOf(Key), new byte[3]);
+
+        Assert.Equal(Outfits(3).ToList(), DataHelper.LoadData<Dictionary<int, bool>>(Key)!.ToList());
+        Assert.StartsWith("Error loading data: ", Assert.Single(Errors(t)));
+        Assert.Contains(t.Log.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains("OwnedSkins.dat.prev", StringComparison.Ordinal));
+
+        t.World.Prefs.Flush();
+        Assert.Equal(NrbfMapWriter.Write(Outfits(3)), File.ReadAllBytes(DataHelper.PathOf(Key)));
+    }
+
+    [Fact]
     public void A_map_loaded_as_another_type_is_a_load_error()
     {
         using var t = new GameTestWorld();
