@@ -38,6 +38,7 @@ public sealed class OutfitShopTests
         }
 
         public World World => _world.World;
+        public CaptureLogSink Log => _world.Log;
         public GameController Controller { get; private set; } = null!;
         public PlayerController Keeper => Controller.Player;
         public string DataPath => _world.DataPath;
@@ -103,6 +104,19 @@ public sealed class OutfitShopTests
         for (var i = 0; i < owned.Length; i++)
             map[i] = owned[i];
         return NrbfMapWriter.Write(map);
+    }
+
+    [Fact]
+    public void opening_with_no_outfit_worn_keeps_the_name_shown_and_draws_every_tile()
+    {
+        using var s = new Shop(activeSkin: PlayerController.NoSkin);
+        var name = s.Unit.skinNameText.Text;
+        s.Open();
+
+        Assert.Equal(name, s.Unit.skinNameText.Text);
+        Assert.Equal(SkinButton.SkinButtonMode.Unlocked, s.Tile(0).Mode);
+        Assert.DoesNotContain(s.Unit.buttonConfigs, e => e.skinButton!.Mode == SkinButton.SkinButtonMode.Active);
+        Assert.Empty(s.Log.Errors);
     }
 
     [Fact]

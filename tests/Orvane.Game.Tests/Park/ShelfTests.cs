@@ -53,6 +53,23 @@ public sealed class ShelfTests
     }
 
     [Fact]
+    public void A_shelf_switched_off_and_on_again_still_gives_rolls_after_a_finger_lift()
+    {
+        using var f = new ToiletFixture();
+        var shelf = f.Shelf;
+        shelf.GameObject.SetActive(false);
+        f.Step();
+        shelf.GameObject.SetActive(true);
+        f.Step();
+
+        f.WalkKeeper(Off(f));
+        f.WalkKeeper(shelf.InteractionArea.Transform.Position);
+        LiftFinger(f);
+        f.Seconds(0.5f);
+        Assert.True(f.Keeper.PropHolder!.PropCount > 0);
+    }
+
+    [Fact]
     public void Each_roll_is_a_new_object_standing_first_where_a_rack_roll_stands()
     {
         using var f = new ToiletFixture();
