@@ -13,6 +13,9 @@ public static class FigurePoser
     public const string IsCarrying = "IsCarrying";
     public const string Sweeping = "Sweeping";
 
+    /// <summary>How far a seated figure's body drops below its standing height.</summary>
+    public const float SitDrop = 0.35f;
+
     private const float StrideHz = 2.2f;
     private const float SweepHz = 1.4f;
 
@@ -102,7 +105,7 @@ public static class FigurePoser
 
     private static void Sit(ref FigurePose pose)
     {
-        pose.Body = new PartPose(Quaternion.Identity, new Vector3(0f, -0.35f, 0f));
+        pose.Body = new PartPose(Quaternion.Identity, new Vector3(0f, -SitDrop, 0f));
         pose.LeftLeg = PartPose.Euler(-90f);
         pose.RightLeg = PartPose.Euler(-90f);
     }

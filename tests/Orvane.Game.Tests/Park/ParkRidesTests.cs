@@ -30,6 +30,46 @@ public sealed class ParkRidesTests
         return d;
     }
 
+    [Theory]
+    // The shape each seat is in, and how far its seated rider's hips may sink below that shape's top.
+    [InlineData("Flower", "Pod", 0.15f)]
+    [InlineData("PirateShip", "Hull", 0.3f)]
+    [InlineData("PirateShip", "Gallery", 0.3f)]
+    public void Riders_sit_down_in_the_pods_and_the_ship_with_their_legs_inside_its_outline(string rideName, string shapeName, float sink)
+    {
+        using var t = new GameTestWorld();
+        t.World.LoadSceneNow(1);
+        var ride = (BasicThemeParkUnit)GameController.Instance.AreaController.AreaMap[Area.AreaType.ThemePark].units.Single(u => u.Name == rideName);
+        var checkedSeats = 0;
+        foreach (var car in ride.levelObjects.SelectMany(l => l.cars))
+        {
+            foreach (var seat in car.seats)
+            {
+                // The shape of the car nearest the seat, from its box: rest pose, unscaled car.
+                var shapes = new List<MeshRenderer>();
+                car.carItself.GetComponentsInChildren(shapes, includeInactive: true);
+                var body = shapes.Where(r => r.Name.StartsWith(shapeName, StringComparison.Ordinal))
+                    .OrderBy(r => Vector3.Distance(r.Transform.Position with { Y = 0f }, seat.seatTransform.Position with { Y = 0f }))
+                    .FirstOrDefault();
+                if (body == null)
+                    continue;
+                checkedSeats++;
+                var half = body.Transform.LossyScale / 2f;
+                var local = body.Transform.InverseTransformPoint(seat.seatTransform.Position);
+                var top = body.Transform.Position.Y + half.Y;
+                var hips = seat.seatTransform.Position.Y + Prefabs.SeatedHipHeight;
+                Assert.InRange(hips, top - sink, top);
+
+                // The thighs run forward from the hips along the seat's facing: the shoes stay over the shape.
+                var feet = seat.seatTransform.Position + seat.seatTransform.Forward * 0.7f;
+                var feetLocal = body.Transform.InverseTransformPoint(feet with { Y = body.Transform.Position.Y });
+                Assert.True(MathF.Abs(feetLocal.X) <= 0.52f && MathF.Abs(feetLocal.Z) <= 0.52f, $"{rideName}: the legs from {seat.seatTransform.Name} end outside the {body.Name} at {feetLocal} (local {local})");
+            }
+        }
+
+        Assert.True(checkedSeats >= 4, $"only {checkedSeats} seats of {rideName} are in a {shapeName}");
+    }
+
     [Fact]
     public void Every_ride_has_its_sheets_cars_and_seats_prepares_each_car_and_rides_for_its_time()
     {

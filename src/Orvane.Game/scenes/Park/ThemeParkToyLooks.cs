@@ -89,7 +89,8 @@ public static class ThemeParkToyLooks
             b.Track(arm, MotionChannel.AngleX, RideMotion.Keys((0f, 0f), (2.5f, -20f), (14.5f, -20f), (16f, 0f)));
             var car = b.Car(i / 2, arm, "Pod" + SideNames[i], new Vector3(0, -2.4f, 3.0f));
             Shapes.Make(w, car.carItself.Transform, "Pod", PrimitiveShape.Sphere, Vector3.Zero, new Vector3(2.0f, 0.7f, 1.4f), colors[i % 2]);
-            b.SeatRow(car, 2, 0.9f, 0.15f);
+            // Sat down in the pod: the hips just under its rim, the thighs along its top.
+            b.SeatRow(car, 2, 0.9f, 0.3f - Prefabs.SeatedHipHeight);
         }
     }
 
@@ -159,18 +160,20 @@ public static class ThemeParkToyLooks
         Shapes.Box(w, h, "RailN", new Vector3(0, 0.65f, 1.1f), new Vector3(5.2f, 0.1f, 0.08f), C(0xFFC107));
         Shapes.Box(w, h, "Mast", new Vector3(0, 1.9f, 0), new Vector3(0.15f, 2.6f, 0.15f), C(0x5D4037));
         Shapes.Box(w, h, "Sail", new Vector3(0.2f, 2.1f, 0), new Vector3(1.6f, 1.6f, 0.05f), ParkPalette.White);
-        foreach (var z in new[] { -0.5f, 0.5f })
+        // Sat down in the hull (and below in the galleries), the legs inside it: the front row sits far enough back
+        // that its legs stop short of the hull's side.
+        foreach (var z in new[] { -0.3f, 0.6f })
         {
             foreach (var x in new[] { -1.6f, 0f, 1.6f })
-                b.Seat(hull, new Vector3(x, 0.6f, z), 180f);
+                b.Seat(hull, new Vector3(x, 0.4f - Prefabs.SeatedHipHeight, z), 180f);
         }
 
         var galleries = b.Car(1, swing, "Galleries", new Vector3(0, -4.6f, 0));
         foreach (var x in new[] { -3.1f, 3.1f })
         {
             Shapes.Box(w, galleries.carItself.Transform, x < 0 ? "GalleryW" : "GalleryE", new Vector3(x, -0.15f, 0), new Vector3(1.4f, 0.9f, 2.0f), C(0xA1887F));
-            b.Seat(galleries, new Vector3(x, 0.3f, -0.5f), 180f);
-            b.Seat(galleries, new Vector3(x, 0.3f, 0.5f), 180f);
+            b.Seat(galleries, new Vector3(x, 0.15f - Prefabs.SeatedHipHeight, -0.2f), 180f);
+            b.Seat(galleries, new Vector3(x, 0.15f - Prefabs.SeatedHipHeight, 0.6f), 180f);
         }
     }
 

@@ -84,12 +84,18 @@ public static partial class Prefabs
         return character;
     }
 
+    /// <summary>The hips' height above a standing figure's feet: the body and the legs hang from it.</summary>
+    public const float HipHeight = 0.78f;
+
+    /// <summary>The hips' height above a seated figure's root, where its thighs lie level.</summary>
+    public const float SeatedHipHeight = HipHeight - FigurePoser.SitDrop;
+
     /// <summary>Body, head, arms and legs as pivots (neck, shoulders, hips) over primitive parts, with a rig that names them.</summary>
     public static FigureRig BuildFigureBody(GameObject root, FigureLook look)
     {
         var visual = Child(root, "Figure", Vector3.Zero);
 
-        var body = Child(visual, "Body", new Vector3(0f, 0.78f, 0f));
+        var body = Child(visual, "Body", new Vector3(0f, HipHeight, 0f));
         Part(root.World, body, "Hips", new Vector3(0f, 0.04f, 0f), new Vector3(0.46f, 0.2f, 0.28f), look.Trousers, PrimitiveShape.Box);
         Part(root.World, body, "Torso", new Vector3(0f, 0.36f, 0f), new Vector3(0.5f, 0.5f, 0.3f), look.Shirt, PrimitiveShape.Box);
 
@@ -110,8 +116,8 @@ public static partial class Prefabs
 
         var leftArm = Limb(visual, "LeftArm", new Vector3(-0.32f, 1.3f, 0f), look.Shirt, look.Skin, 0.5f);
         var rightArm = Limb(visual, "RightArm", new Vector3(0.32f, 1.3f, 0f), look.Shirt, look.Skin, 0.5f);
-        var leftLeg = Limb(visual, "LeftLeg", new Vector3(-0.12f, 0.78f, 0f), look.Trousers, FigureShoes, 0.7f);
-        var rightLeg = Limb(visual, "RightLeg", new Vector3(0.12f, 0.78f, 0f), look.Trousers, FigureShoes, 0.7f);
+        var leftLeg = Limb(visual, "LeftLeg", new Vector3(-0.12f, HipHeight, 0f), look.Trousers, FigureShoes, 0.7f);
+        var rightLeg = Limb(visual, "RightLeg", new Vector3(0.12f, HipHeight, 0f), look.Trousers, FigureShoes, 0.7f);
 
         var animator = root.AddComponent<Animator>();
         animator.Controller = FigureController();
