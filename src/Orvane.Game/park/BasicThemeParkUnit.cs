@@ -96,7 +96,7 @@ public class BasicThemeParkUnit : UpgradableUnit, ICustomerRide
     {
         var total = 0;
         var occupied = 0;
-        foreach (var car in UnlockedCars)
+        foreach (var (car, _) in UnlockedCars)
         {
             foreach (var seat in car.seats)
             {
@@ -202,7 +202,7 @@ public class BasicThemeParkUnit : UpgradableUnit, ICustomerRide
 
     private Vector3 FreeSeats()
     {
-        foreach (var car in UnlockedCars)
+        foreach (var (car, _) in UnlockedCars)
         {
             car.hasDonePreparing = false;
             foreach (var seat in car.seats)
@@ -328,20 +328,17 @@ public class BasicThemeParkUnit : UpgradableUnit, ICustomerRide
     }
 
     /// <summary>The cars of the levels bought so far, level by level, in seating order.</summary>
-    private UnlockedCarWalk UnlockedCars => new(levelObjects, level);
+    private CarWalk UnlockedCars => new(levelObjects, level);
 
     private void ShowCarsOfUnlockedLevels()
     {
-        for (var l = 0; l < levelObjects.Count; l++)
-        {
-            foreach (var car in levelObjects[l].cars)
-                car.carItself.SetActive(l <= level);
-        }
+        foreach (var (car, l) in new CarWalk(levelObjects, levelObjects.Count - 1))
+            car.carItself.SetActive(l <= level);
     }
 
     private bool FindFirstFreeSeat(out ThemeParkCar? car, out ThemeParkSeat? seat)
     {
-        foreach (var c in UnlockedCars)
+        foreach (var (c, _) in UnlockedCars)
         {
             foreach (var s in c.seats)
             {
@@ -380,25 +377,28 @@ public class BasicThemeParkUnit : UpgradableUnit, ICustomerRide
     private Vector3 NearestMeshPoint(Vector3 point) =>
         NavMesh.For(World).SamplePosition(point, out var hit) ? hit.Position : point;
 
-    /// <summary>Walks the cars of levels 0 to a level without allocating; a struct so a foreach over it stays on the stack.</summary>
-    private struct UnlockedCarWalk
+    /// <summary>
+    /// The cars of levels 0 to a last level, each with its level, in seating order; a struct, so a foreach over it
+    /// allocates nothing.
+    /// </summary>
+    private struct CarWalk
     {
         private readonly List<ThemeParkUnitLevelObjects> _levels;
         private readonly int _last;
         private int _level;
         private int _car;
 
-        public UnlockedCarWalk(List<ThemeParkUnitLevelObjects> levels, int level)
+        public CarWalk(List<ThemeParkUnitLevelObjects> levels, int lastLevel)
         {
             _levels = levels;
-            _last = Math.Min(level, levels.Count - 1);
+            _last = Math.Min(lastLevel, levels.Count - 1);
             _level = 0;
             _car = -1;
         }
 
-        public readonly ThemeParkCar Current => _levels[_level].cars[_car];
+        public readonly (ThemeParkCar Car, int Level) Current => (_levels[_level].cars[_car], _level);
 
-        public readonly UnlockedCarWalk GetEnumerator() => this;
+        public readonly CarWalk GetEnumerator() => this;
 
         public bool MoveNext()
         {
