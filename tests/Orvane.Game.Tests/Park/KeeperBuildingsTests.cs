@@ -10,7 +10,7 @@ public sealed class KeeperBuildingsTests
     // A cabin of toilets A, from in front of its door, heading north into it: the door line is at z 72.0.
     [InlineData("cabin", -11.4f, 70.0f, 0f, 1f, false)]
     [InlineData("cabin", -11.4f, 68.5f, 0f, 1f, true)]
-    // The outfit shop, from its pad, heading west into its front wall at x −10.0.
+    // The outfit shop, from its pad, heading west into its front wall at x −10.0 under a roof out to −9.65.
     [InlineData("shop", -8.0f, 4.0f, -1f, 0f, false)]
     [InlineData("shop", -7.0f, 4.0f, -1f, 0f, true)]
     // From the south, heading north into its side wall at z 2.0, and into its corner.
@@ -47,9 +47,10 @@ public sealed class KeeperBuildingsTests
         }
         else
         {
+            // Not even under the roof, which reaches 0.35 past the front wall and 0.15 past the sides.
             var front = at + keeper.Transform.Forward * reach;
-            var inside = front.X > -13.0f && front.X < -10.0f && front.Z > 2.0f && front.Z < 6.0f;
-            Assert.False(inside, $"the keeper at {at} reaches into the shop at {front}");
+            var inside = front.X > -13.15f && front.X < -9.65f && front.Z > 1.85f && front.Z < 6.15f;
+            Assert.False(inside, $"the keeper at {at} reaches into the shop or under its roof at {front}");
         }
     }
 }
