@@ -226,4 +226,46 @@ public sealed class ParkRidesTests
         kettle.customerQueue.QueueLimit = 0;
         Assert.Contains(SceneCheck.Run(t.World), p => p.Contains("ride '/Units/Kettle' lets nobody into its line"));
     }
+
+    [Fact]
+    public void Eight_minutes_of_a_roller_coasters_bills_stay_below_the_keeper_and_a_walk_over_its_grid_takes_them_all()
+    {
+        using var t = new GameTestWorld();
+        t.World.LoadSceneNow(1);
+        t.Step();
+        var ride = (BasicThemeParkUnit)GameController.Instance.AreaController.AreaMap[Area.AreaType.ThemePark].units.Single(u => u.Name == "RollerCoaster");
+        var grid = ride.moneyCollectArea;
+        var keeper = GameController.Instance.Player;
+        var keeperHeight = keeper.GetComponent<CharacterController>()!.Height;
+        Assert.True(grid.FullStackTop < keeperHeight);
+
+        // About eight minutes of riders paying as they sit, no one collecting.
+        const int bills = 400;
+        for (var i = 0; i < bills; i++)
+        {
+            grid.PlaceMoney(ride.Transform.Position + new Vector3(0f, 0.75f, 0f));
+            if (i % 4 == 3)
+                t.Step();
+        }
+
+        t.Step(60);
+        Assert.Equal(bills, grid.MoneyCount);
+        Assert.All(grid.CollectableMoneys, b => Assert.True(b.Transform.Position.Y < grid.FullStackTop));
+
+        var start = BalanceController.GetBalance(Currency.Dollar);
+        for (var r = 0; r < grid.row; r++)
+        {
+            for (var c = 0; c < grid.column; c++)
+            {
+                var spot = grid.Transform.TransformPoint(grid.FirstMoneyPos!.Transform.LocalPosition + new Vector3(r * Constants.Numbers.COLLECTABLE_MONEY_LENGTH, 0f, c * Constants.Numbers.COLLECTABLE_MONEY_WIDTH));
+                keeper.Transform.Position = spot with { Y = 0f };
+                t.Step(2);
+            }
+        }
+
+        keeper.Transform.Position = ParkContent.KeeperStart;
+        t.Step(60);
+        Assert.Equal(0, grid.MoneyCount);
+        Assert.Equal(start + 10 * bills, BalanceController.GetBalance(Currency.Dollar));
+    }
 }
