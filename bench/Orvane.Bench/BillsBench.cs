@@ -141,7 +141,7 @@ public static class BillsBench
         }
 
         return new StepFigures(sw.Elapsed.TotalMilliseconds / HeadlessFrames, worst, over2, GC.CollectionCount(0) - gcs,
-            GC.GetTotalMemory(false) / (1024.0 * 1024.0), ParkBench.ActiveCustomers(world));
+            GC.GetTotalMemory(true) / (1024.0 * 1024.0), ParkBench.ActiveCustomers(world));
     }
 
     private static DrawFigures MeasureDrawn(World world, SceneRenderer renderer)
@@ -193,16 +193,21 @@ public static class BillsBench
     private static string Describe(World world)
     {
         var grids = Grids(world);
-        var lying = 0;
+        var held = 0;
+        var shown = 0;
         foreach (var grid in grids)
-            lying += grid.MoneyCount;
-        return $"{lying} bills in {grids.Count} grids";
+        {
+            held += grid.MoneyCount;
+            shown += grid.CollectableMoneys.Count;
+        }
+
+        return $"{held} bills in {grids.Count} grids ({shown} shown, the rest kept as value; {GameController.Instance.PoolManager.IdleMoneyCount} idle in the pool)";
     }
 
     private readonly record struct StepFigures(double Mean, double Worst, int Over2, int Collections, double HeapMb, int Customers)
     {
         public override string ToString() =>
-            $"mean {Mean:0.000} ms, worst {Worst:0.000} ms ({Over2} frames over 2 ms, {Collections} collections), heap {HeapMb:0} MB, {Customers} customers";
+            $"mean {Mean:0.000} ms, worst {Worst:0.000} ms ({Over2} frames over 2 ms, {Collections} collections), heap kept {HeapMb:0} MB, {Customers} customers";
     }
 
     private readonly record struct DrawFigures(double Frame, double WorstFrame, double Draw, int DrawCalls, int InstancedCalls, int Instances)
