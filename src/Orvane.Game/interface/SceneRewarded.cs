@@ -13,7 +13,8 @@ public class SceneRewarded : OrvaneObject
     public const int PlacementTurns = 16;
     public const float MinDistance = 3f;
     public const float MaxDistance = 4f;
-    public const float NearDistance = 1.5f;
+    public const float NearDistance = 1.6f;
+    public const float SpotRetryInterval = 0.25f;
     public const float ProbeHeight = 1f;
 
     /// <summary>The offer's pad and a keeper's width round it: another pad this near could be stood on with it.</summary>
@@ -49,8 +50,8 @@ public class SceneRewarded : OrvaneObject
     /// <summary>Layers that stop the keeper walking straight to a spot.</summary>
     public int reachMask = Physics.DefaultRaycastLayers;
 
-    /// <summary>Points of the offer that the camera must see, from the spot: x along the view's right, y up.</summary>
-    public Vector2[] sightPoints = { Vector2.Zero };
+    /// <summary>Points of the offer that the camera must see, from the spot: x along the view's right, y up, z along its level forward.</summary>
+    public Vector3[] sightPoints = { Vector3.Zero };
 
     private readonly Collider[] _probeHits = new Collider[32];
     private readonly RaycastHit[] _rayHits = new RaycastHit[16];
@@ -60,6 +61,9 @@ public class SceneRewarded : OrvaneObject
     private readonly Action _deactivate;
     private bool _isPanelOpen;
     private bool _timedOut;
+    private bool _concealed;
+    private bool _waitingForSpot;
+    private Routine? _spotRoutine;
     private int _price;
 
     public SceneRewarded()
@@ -80,6 +84,9 @@ public class SceneRewarded : OrvaneObject
 
     public bool TimedOut => _timedOut;
 
+    /// <summary>Appeared, but unseen and without its pad until a clear spot turns up near the keeper.</summary>
+    public bool IsWaitingForSpot => _waitingForSpot;
+
     public int Price => _price;
 
     /// <summary>Shows the offer near the keeper for <paramref name="stayActiveDuration"/> seconds at <paramref name="price"/>.</summary>
@@ -91,26 +98,63 @@ public class SceneRewarded : OrvaneObject
             signPriceText.Text = priceText.Text;
         headerText.Text = header;
         _timedOut = false;
-        interactionArea.FingerReleaseInside += _openPanel;
-
-        var spot = PlacementSpot(GameController.Instance.Player.Transform.Position);
 
         // A shrink still under way would switch the new appearance off when it completes.
         Transform.KillTweens();
         GameObject.SetActive(true);
-        Transform.Position = spot;
-        Transform.LocalScale = Vector3.Zero;
-        Transform.ScaleTo(1f, PopDuration).SetEase(Ease.OutCubic);
+        var spot = PlacementSpot(GameController.Instance.Player.Transform.Position, out var clear);
+        if (clear)
+        {
+            Show(spot);
+        }
+        else
+        {
+            // Nowhere near the keeper can it be seen (behind the toilet block, say): it waits, within its stay.
+            _waitingForSpot = true;
+            interactionArea.GameObject.SetActive(false);
+            UpdateLook();
+            _spotRoutine = StartRoutine(WaitForSpot());
+        }
+
         StartRoutine(DisappearRoutine(stayActiveDuration));
     }
 
-    /// <summary>
-    /// A spot on the mesh 3 to 4 units from the keeper, along one drawn direction and then that direction turned by
-    /// each sixteenth of a turn (then 1.5 to 3 units along the same turns), that the keeper can walk straight to, that is not on or beside another pad, not in or
-    /// under a building, and that the camera sees; when none is, the fifth spot along the drawn direction.
-    /// </summary>
-    public Vector3 PlacementSpot(Vector3 keeper)
+    private void Show(Vector3 spot)
     {
+        _waitingForSpot = false;
+        interactionArea.GameObject.SetActive(true);
+        interactionArea.FingerReleaseInside -= _openPanel;
+        interactionArea.FingerReleaseInside += _openPanel;
+        Transform.Position = spot;
+        Transform.LocalScale = Vector3.Zero;
+        Transform.ScaleTo(1f, PopDuration).SetEase(Ease.OutCubic);
+        UpdateLook();
+    }
+
+    private IEnumerator WaitForSpot()
+    {
+        while (true)
+        {
+            yield return new WaitForSeconds(SpotRetryInterval);
+            var spot = PlacementSpot(GameController.Instance.Player.Transform.Position, out var clear);
+            if (!clear)
+                continue;
+            _spotRoutine = null;
+            Show(spot);
+            yield break;
+        }
+    }
+
+    private void UpdateLook() => look?.SetActive(!_concealed && !_waitingForSpot);
+
+    /// <summary>
+    /// The first clear spot (see <see cref="IsClear"/>) on the mesh: five along one drawn point of the unit disc
+    /// scaled 3 to 4 times, then 3 to 4 units along that direction turned by each sixteenth of a turn, then 1.6 to 3
+    /// units along the same turns; when none is clear, the fifth of the first five, and <c>clear</c> false.
+    /// </summary>
+    public Vector3 PlacementSpot(Vector3 keeper, out bool clear)
+    {
+        clear = true;
         var random = World.Random;
         var c = random.InsideUnitCircle;
         var fallback = keeper;
@@ -137,12 +181,23 @@ public class SceneRewarded : OrvaneObject
             }
         }
 
+        clear = false;
         return fallback;
     }
 
-    /// <summary>Whether the offer may stand at <paramref name="spot"/>: seen by the camera and reached by the keeper.</summary>
+    /// <summary>
+    /// Whether the offer may stand at <paramref name="spot"/>: not under the keeper, not on or beside another pad, not
+    /// in or under anything solid, a roof, an arch or a bill, in a straight walk from the keeper, and seen by the camera.
+    /// </summary>
     public bool IsClear(Vector3 spot, Vector3 keeper)
     {
+        // Not under the keeper: he would be on its pad at once, and his next lift of the finger, mid-walk, would open it.
+        var toSpot = spot - keeper;
+        toSpot.Y = 0f;
+        var length = toSpot.Length();
+        if (length < PadClearance)
+            return false;
+
         var physics = Physics.For(World);
         var up = new Vector3(0f, ProbeHeight, 0f);
         var count = physics.OverlapSphereNonAlloc(spot + up, PadClearance, _probeHits, placementMask, QueryTriggerInteraction.Collide);
@@ -160,27 +215,22 @@ public class SceneRewarded : OrvaneObject
         if (!clear)
             return false;
 
-        var toSpot = spot - keeper;
-        toSpot.Y = 0f;
-        var length = toSpot.Length();
-        if (length > 1e-3f)
-        {
-            count = physics.SphereCastNonAlloc(keeper + up, ReachRadius, toSpot / length, _rayHits, length, reachMask, QueryTriggerInteraction.Ignore);
-            for (var i = 0; i < count; i++)
-                clear &= !Takes(_rayHits[i].Collider, false);
-            Array.Clear(_rayHits, 0, count);
-            if (!clear)
-                return false;
-        }
+        count = physics.SphereCastNonAlloc(keeper + up, ReachRadius, toSpot / length, _rayHits, length, reachMask, QueryTriggerInteraction.Ignore);
+        for (var i = 0; i < count; i++)
+            clear &= !Takes(_rayHits[i].Collider, false);
+        Array.Clear(_rayHits, 0, count);
+        if (!clear)
+            return false;
 
         var camera = GameController.Instance.MainCamera;
         if (camera == null)
             return true;
         var back = -camera.Transform.Forward;
         var right = camera.Transform.Right;
+        var ahead = Vector3.Cross(right, Vector3.UnitY);
         foreach (var p in sightPoints)
         {
-            count = physics.RaycastNonAlloc(spot + right * p.X + new Vector3(0f, p.Y, 0f), back, _rayHits, SightDistance, placementMask, QueryTriggerInteraction.Ignore);
+            count = physics.RaycastNonAlloc(spot + right * p.X + new Vector3(0f, p.Y, 0f) + ahead * p.Z, back, _rayHits, SightDistance, placementMask, QueryTriggerInteraction.Ignore);
             for (var i = 0; i < count; i++)
                 clear &= !Takes(_rayHits[i].Collider, false);
             Array.Clear(_rayHits, 0, count);
@@ -200,7 +250,11 @@ public class SceneRewarded : OrvaneObject
     }
 
     /// <summary>Hides the offer's look, not the offer: a close-up of something near it would show it giant.</summary>
-    public void SetConcealed(bool concealed) => look?.SetActive(!concealed);
+    public void SetConcealed(bool concealed)
+    {
+        _concealed = concealed;
+        UpdateLook();
+    }
 
     public void OpenPanel()
     {
@@ -266,6 +320,8 @@ public class SceneRewarded : OrvaneObject
         _timedOut = true;
         if (_isPanelOpen)
             yield break;
+        StopRoutine(_spotRoutine);
+        _spotRoutine = null;
         DisappearAnim();
         interactionArea.FingerReleaseInside -= _openPanel;
     }

@@ -15,10 +15,10 @@ public static class BoostContent
     public const string CancelText = "No thanks";
 
     /// <summary>The disc's middle and rim, and the corners of its sign, as the camera sees them.</summary>
-    public static readonly Vector2[] SightPoints =
+    public static readonly Vector3[] SightPoints =
     {
-        new(0f, 0.1f), new(-OfferRadius, 0.1f), new(OfferRadius, 0.1f),
-        new(-1.2f, 1.9f), new(1.2f, 1.9f), new(-1.2f, 2.7f), new(1.2f, 2.7f),
+        new(0f, 0.1f, 0f), new(-OfferRadius, 0.1f, 0f), new(OfferRadius, 0.1f, 0f), new(0f, 0.1f, -OfferRadius), new(0f, 0.1f, OfferRadius),
+        new(-1.2f, 1.9f, 0f), new(1.2f, 1.9f, 0f), new(-1.2f, 2.7f, 0f), new(1.2f, 2.7f, 0f),
     };
 
     /// <summary>The park's one offer cycle: first offer after 30 s of play, then every 90 s; each stays 10 s and sells a 60 s car.</summary>

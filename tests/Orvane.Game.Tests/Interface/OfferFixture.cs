@@ -45,7 +45,7 @@ internal sealed class OfferFixture : IDisposable
     public PlayerController Keeper => C.Player;
     public RewardedManager Manager => C.RewardedManager;
     public RewardedManager.RewardedContainer Entry => Manager.rewardedConfigs[0];
-    public bool Shown => Offer.GameObject.ActiveSelf;
+    public bool Shown => Offer.GameObject.ActiveSelf && !Offer.IsWaitingForSpot;
 
     public static int Balance => BalanceController.GetBalance(Currency.Dollar);
 

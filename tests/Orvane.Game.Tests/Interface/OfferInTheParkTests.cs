@@ -103,6 +103,7 @@ public sealed class OfferInTheParkTests
             ("on the Kettle's ride pad", kettle.interactionArea.Transform.Position, new(0f, 0f, 17f), false),
             ("on the Kettle's bills", grid.Transform.Position + new Vector3(0.6f, 0f, 1.1f), new(-5f, 0f, 14f), false),
             ("through the open gate, in section B", new(0f, 0f, 84f), new(0f, 0f, 81f), true),
+            ("under the keeper", new(0f, 0f, 30f), new(0.5f, 0f, 30.5f), false),
             ("on the walk", new(0f, 0f, 30f), new(0f, 0f, 27f), true),
             ("on section B's walk", new(0f, 0f, 120f), new(0f, 0f, 117f), true),
             ("on the plaza east of the walk", new(5f, 0f, 1.5f), new(2f, 0f, 1f), true),
@@ -112,13 +113,14 @@ public sealed class OfferInTheParkTests
     }
 
     [Fact]
-    public void From_anywhere_the_keeper_walks_the_offer_stands_clear_of_pads_and_buildings_within_four_units()
+    public void From_anywhere_the_keeper_walks_the_offer_stands_clear_of_pads_and_buildings_between_its_pad_and_four_units()
     {
         using var park = new FullPark();
         var world = park.T.World;
         var mesh = NavMesh.For(world);
         var forbidden = Forbidden(world, park.Offer);
         var faults = new List<string>();
+        var waiting = new List<Vector3>();
         var tried = 0;
         for (var z = 0f; z <= 156f; z += 2f)
         {
@@ -128,16 +130,27 @@ public sealed class OfferInTheParkTests
                 if (!mesh.SamplePosition(keeper, out var hit) || Vector3.Distance(hit.Position, keeper) > 0.1f || Touches(keeper, forbidden) != null)
                     continue;
                 tried++;
-                var spot = park.Offer.PlacementSpot(keeper);
+                var spot = park.Offer.PlacementSpot(keeper, out var clear);
+                if (!clear)
+                {
+                    waiting.Add(keeper);
+                    continue;
+                }
+
                 var d = General.GetTopDownDistance(spot, keeper);
                 var touched = Touches(spot, forbidden);
-                if (d > 4.001f || touched != null || !mesh.IsOnMesh(spot))
+                if (d > 4.001f || d < SceneRewarded.PadClearance || touched != null || !mesh.IsOnMesh(spot))
                     faults.Add($"keeper {keeper}: offer at {spot} ({d:0.0} away) touches {touched}");
             }
         }
 
         Assert.True(tried > 500, $"only {tried} keeper positions tried");
         Assert.True(faults.Count == 0, $"{faults.Count} of {tried}: " + string.Join("; ", faults.Take(8)));
+
+        // Only from the strip behind the toilet block, the deliverer's hut and the stalls, itself out of the camera's
+        // sight, does the offer wait for the keeper to come out.
+        Assert.True(waiting.Count <= tried / 50, $"{waiting.Count} of {tried} wait: {string.Join(", ", waiting)}");
+        Assert.All(waiting, k => Assert.InRange(k.Z, 74f, 78.5f));
     }
 
     [Fact]

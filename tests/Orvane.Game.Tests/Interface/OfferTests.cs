@@ -204,24 +204,58 @@ public sealed class OfferTests
         }
     }
 
+    // A solid block 20 × 20 round the keeper's start: no spot within reach of him is free.
+    private static void SolidAroundTheKeeper(OfferFixture o)
+    {
+        var block = new GameObject(o.World, "Block");
+        block.Transform.Position = new Vector3(0f, 1f, 0f);
+        block.AddComponent<BoxCollider>().Size = new Vector3(20f, 2f, 20f);
+    }
+
     [Fact]
-    public void A_spot_taken_by_something_solid_is_tried_again_and_when_all_five_are_taken_the_fifth_is_used()
+    public void With_every_spot_near_the_keeper_taken_the_offer_waits_unseen_and_shows_once_he_reaches_open_ground()
     {
         using var open = new OfferFixture(start: false);
-        var free = open.Offer.PlacementSpot(Vector3.Zero);
-        Assert.InRange(General.GetTopDownDistance(free, Vector3.Zero), 0f, 4.001f);
+        var free = open.Offer.PlacementSpot(Vector3.Zero, out var clear);
+        Assert.True(clear);
+        Assert.InRange(General.GetTopDownDistance(free, Vector3.Zero), SceneRewarded.PadClearance, 4.001f);
 
-        using var f = new OfferFixture(start: false, content: o =>
-        {
-            var block = new GameObject(o.World, "Block");
-            block.Transform.Position = new Vector3(0f, 1f, 0f);
-            block.AddComponent<BoxCollider>().Size = new Vector3(20f, 2f, 20f);
-        });
+        using var f = new OfferFixture(start: false, content: SolidAroundTheKeeper);
         f.Tap();
-        f.UntilShown();
+        Assert.True(f.T.StepUntil(() => f.Offer.GameObject.ActiveSelf, 40f));
+        Assert.True(f.Offer.IsWaitingForSpot);
+        Assert.False(f.Offer.look!.ActiveSelf);
+        Assert.False(f.Offer.interactionArea.GameObject.ActiveSelf);
+
+        f.Seconds(3f);
+        Assert.False(f.Shown);
+        f.Keeper.Transform.Position = new Vector3(15f, 0f, 0f);
+        f.Seconds(0.3f);
+        Assert.True(f.Shown);
+        Assert.True(f.Offer.look.ActiveSelf);
         var d = General.GetTopDownDistance(f.Offer.Transform.Position, f.Keeper.Transform.Position);
-        Assert.InRange(d, 0f, 4.001f);
-        Assert.True(NavMesh.For(f.World).IsOnMesh(f.Offer.Transform.Position) || !NavMesh.For(f.World).HasMesh);
+        Assert.InRange(d, SceneRewarded.PadClearance, 4.001f);
+        Assert.True(f.Offer.Transform.Position.X > 10f);
+
+        // Its pad opens the panel as usual, and the stay still ends ten seconds after it appeared.
+        f.OpenPanel();
+        Assert.True(f.Offer.IsPanelOpen);
+        f.Offer.cancelButtons[0].OnClick.Invoke();
+        f.Seconds(7f);
+        Assert.Equal(["TimeOut BoostOffer"], f.Events);
+    }
+
+    [Fact]
+    public void An_offer_that_never_finds_a_clear_spot_times_out_unseen()
+    {
+        using var f = new OfferFixture(start: false, content: SolidAroundTheKeeper);
+        f.Tap();
+        Assert.True(f.T.StepUntil(() => f.Offer.GameObject.ActiveSelf, 40f));
+        f.Seconds(10.1f);
+        Assert.Equal(["TimeOut BoostOffer"], f.Events);
+        f.Seconds(1.1f);
+        Assert.False(f.Offer.GameObject.ActiveSelf);
+        Assert.False(f.Offer.look!.ActiveSelf);
     }
 
     [Fact]

@@ -308,7 +308,7 @@ public sealed class OutfitShopTests
     {
         using var s = new Shop();
         var offer = s.Controller.RewardedManager.rewardedConfigs[0].rewarded.sceneRewarded;
-        s.WalkTo(ParkOutfitShop.PadPosition + new Vector3(3f, 0f, 0f));
+        s.WalkTo(ParkOutfitShop.PadPosition + new Vector3(0f, 0f, 3.5f));
         offer.AppearOnScene("Drive Car?", 10f, 250);
         s.Step(70);
         Assert.True(offer.look!.ActiveInHierarchy);

@@ -59,8 +59,10 @@ public static class ParkBuildings
             Shapes.Sphere(world, planters.Transform, $"Bush{x}", new Vector3(x, 0.9f, -1f), 0.6f, Color.FromHex(0x66BB6A));
         }
 
-        // The open doors and the arch over the opening; reception B shares the unlocked group, so each gets its own block.
-        SightBlocks.Add(doors);
+        // Each open door, the arch over the opening and the planters; reception B shares the unlocked group, and one
+        // box round both doors would close the opening.
+        foreach (var door in doors.Transform.Children)
+            SightBlocks.Add(door.GameObject);
         SightBlocks.Add(arch);
         SightBlocks.Add(planters);
 
