@@ -64,6 +64,9 @@ internal sealed class TweenCore : ITweenRunner
     public float Elapsed => _complete ? _duration : Math.Clamp(_time - _delay, 0f, _duration);
 
     internal SequenceCore? Owner { get; set; }
+
+    /// <summary>Back in the free list: a sequence ended in the frame it was built still lists its tweens as runners.</summary>
+    internal bool InPool { get; set; }
     internal bool HasStarted => _started || _time > 0f;
 
     /// <summary>Time on its own clock (delay included), kept while a sequence drives it.</summary>
@@ -75,6 +78,7 @@ internal sealed class TweenCore : ITweenRunner
     internal void Reset(TweenKind kind, Transform? transform, Delegate? getter, Delegate? setter, float duration, int frame)
     {
         Version++;
+        InPool = false;
         _kind = kind;
         _transform = transform;
         _getter = getter;

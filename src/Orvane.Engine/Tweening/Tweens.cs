@@ -220,6 +220,9 @@ public sealed class Tweens : IFrameSystem
     /// <summary>Takes an ended tween's storage back for a later tween.</summary>
     internal void Recycle(TweenCore t)
     {
+        if (t.InPool)
+            return;
+        t.InPool = true;
         t.Release();
         _freeTweens.Push(t);
     }

@@ -64,6 +64,29 @@ public sealed class HandleReuseTests
         Assert.Equal(new[] { "call", "done" }, log);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_sequence_ended_in_the_frame_it_was_built_gives_its_tweens_back_once(bool complete)
+    {
+        var f = new TweenFixture();
+        var s = f.Tweens.Sequence().Append(f.Transform.MoveTo(new Vector3(1, 0, 0), 0.5f));
+        s.Kill(complete);
+        f.Step(0.1f);
+
+        // Two tweens made after it must not share one storage.
+        var a = new GameObject(f.World, "a").Transform;
+        var b = new GameObject(f.World, "b").Transform;
+        var ta = a.MoveTo(new Vector3(4, 0, 0), 1f).SetEase(Ease.Linear);
+        var tb = b.ScaleTo(3f, 1f).SetEase(Ease.Linear);
+        Assert.NotEqual(ta, tb);
+        f.Step(0.5f);
+        Assert.Equal(2f, a.Position.X, 5);
+        Assert.Equal(2f, b.LocalScale.X, 5);
+        Assert.True(ta.IsActive);
+        Assert.Empty(f.Logs.Errors);
+    }
+
     [Fact]
     public void A_routine_handle_kept_after_its_routine_ended_never_stops_the_one_that_reuses_it()
     {
