@@ -411,4 +411,42 @@ public sealed class MoneyCollectAreaTests
         Assert.Equal(start + 20, g.Dollars);
         Assert.Empty(g.Area.CollectableMoneys);
     }
+
+    [Fact]
+    public void Once_warmed_bills_settling_into_the_grid_and_stacks_picked_up_allocate_nothing()
+    {
+        using var g = new Grid(capacity: 3);
+        var tops = new List<CollectableMoney>(g.Area.row * g.Area.column);
+        var settling = new long[35];
+        long pickups = 0;
+        for (var round = 0; round < 4; round++)
+        {
+            for (var i = 0; i < 60; i++)
+                g.Area.PlaceMoney(new Vector3(-6, 1, 20));
+            g.T.Step(25);
+
+            // Landed: the squashes end and the bills lie down over the next frames.
+            for (var frame = 0; frame < settling.Length; frame++)
+            {
+                var before = GC.GetAllocatedBytesForCurrentThread();
+                g.T.Step();
+                settling[frame] = GC.GetAllocatedBytesForCurrentThread() - before;
+            }
+
+            tops.Clear();
+            foreach (var (r, c) in g.Stacks)
+                tops.Add(g.Area.StackAt(r, c)[^1]);
+            var start = GC.GetAllocatedBytesForCurrentThread();
+            foreach (var top in tops)
+                top.OnPlayerInRange();
+            pickups = GC.GetAllocatedBytesForCurrentThread() - start;
+            g.T.Step(60);
+        }
+
+        Assert.Equal(0, g.Area.MoneyCount);
+        Assert.Equal(0, pickups);
+
+        // The runtime's own one-off work may land in a single frame.
+        Assert.True(settling.Count(b => b != 0) <= 1, string.Join(",", settling));
+    }
 }
