@@ -17,10 +17,14 @@ public static class Program
                 return ParkDrawnBench.Run();
             case "bills":
                 return BillsBench.Run();
+            case "launch":
+                return LaunchBench.Run(args.Length > 1 ? args[1] : null);
+            case "launch-bare":
+                return LaunchBench.Bare();
             case "render":
                 return RenderBench.Run();
             default:
-                Console.Error.WriteLine("usage: dotnet run -c Release --project bench/Orvane.Bench -- <mode>   (modes: nav, park, park-drawn, bills, figures, render)");
+                Console.Error.WriteLine("usage: dotnet run -c Release --project bench/Orvane.Bench -- <mode>   (modes: nav, park, park-drawn, bills, figures, render, launch [game folder])");
                 return 2;
         }
     }
