@@ -58,6 +58,13 @@ internal sealed class SceneRenderer : IDisposable
 
     public UIRenderer UI => _ui;
 
+    /// <summary>When set, every mesh drawn one by one is added here as drawn (a bench redraws them with bare calls).</summary>
+    internal List<(Raylib_cs.Mesh Mesh, Matrix4x4 Model, Engine.Color Color)>? Recording { get; set; }
+
+    internal LitShader Lit => _lit;
+
+    internal StaticBaker Baker => _baker;
+
     /// <summary>Draws the frame; call between BeginDrawing and EndDrawing.</summary>
     public void Draw(World world)
     {
@@ -206,7 +213,9 @@ internal sealed class SceneRenderer : IDisposable
         if (!TryMesh(r.Mesh, r.Shape, out var mesh))
             return;
         _lit.SetColor(r.Color);
-        Raylib.DrawMesh(mesh, _lit.Material, RaylibSpace.Model(world));
+        var model = RaylibSpace.Model(world);
+        Raylib.DrawMesh(mesh, _lit.Material, model);
+        Recording?.Add((mesh, model, r.Color));
         DynamicDrawCount++;
     }
 

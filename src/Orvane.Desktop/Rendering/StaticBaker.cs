@@ -27,6 +27,16 @@ internal sealed class StaticBaker
         }
     }
 
+    /// <summary>The baked meshes drawn in the last frame.</summary>
+    internal void CollectChunks(List<Raylib_cs.Mesh> into)
+    {
+        foreach (var b in _baked)
+        {
+            if (!b.Batch.Root.IsDestroyed)
+                into.AddRange(b.Chunks);
+        }
+    }
+
     public void Draw(World world, LitShader lit)
     {
         var batches = world.FindService<StaticBatches>();
