@@ -6,7 +6,8 @@ namespace Orvane.Bench;
 
 /// <summary>
 /// Launch to the first frame that shows the park and takes the first touch (the game with a one-frame limit, on a
-/// fresh data folder), against a bare raylib window drawing one frame: whole processes, taken in turn.
+/// fresh data folder), against a bare raylib window drawing one frame: whole processes, taken in turn. The game is
+/// its own build of the same configuration (src/Orvane.Desktop/bin/…), or the folder given.
 /// </summary>
 public static class LaunchBench
 {
@@ -20,7 +21,7 @@ public static class LaunchBench
             return 3;
         }
 
-        var dir = gameDir != null ? Path.GetFullPath(gameDir) : AppContext.BaseDirectory;
+        var dir = gameDir != null ? Path.GetFullPath(gameDir) : DesktopOutput();
         var game = Path.Combine(dir, "Orvane.Desktop");
         var bench = Path.Combine(AppContext.BaseDirectory, "Orvane.Bench");
         if (!File.Exists(game))
@@ -58,6 +59,15 @@ public static class LaunchBench
             if (Directory.Exists(data))
                 Directory.Delete(data, true);
         }
+    }
+
+    /// <summary>The game's own build beside this one (same configuration): what the README's commands run.</summary>
+    private static string DesktopOutput()
+    {
+        var here = AppContext.BaseDirectory;
+        var mark = Path.Combine("bench", "Orvane.Bench", "bin");
+        var at = here.LastIndexOf(mark, StringComparison.Ordinal);
+        return at < 0 ? here : here[..at] + Path.Combine("src", "Orvane.Desktop", "bin") + here[(at + mark.Length)..];
     }
 
     /// <summary>The bare window: what any raylib program pays to show one frame.</summary>

@@ -14,6 +14,7 @@ internal sealed class DesktopHost : IDisposable
     public const string Title = "Orvane Park";
     private const float MaxFrameTime = 0.1f;
     private const double FrameSeconds = 1.0 / 60.0;
+    private const float FirstFrameTime = 1f / 60f;
 
     private readonly World _world;
     private readonly HostOptions _options;
@@ -24,6 +25,7 @@ internal sealed class DesktopHost : IDisposable
     private bool _open;
     private bool _quit;
     private double _nextFrame;
+    private bool _firstStepDone;
 
     public DesktopHost(World world, HostOptions options)
     {
@@ -46,6 +48,13 @@ internal sealed class DesktopHost : IDisposable
 
     public void Open()
     {
+        OpenWindow();
+        AttachWorld();
+    }
+
+    /// <summary>The window, renderer, pointer and audio device: nothing here reads or writes the world.</summary>
+    private void OpenWindow()
+    {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         Raylib.InitWindow(_options.Width, _options.Height, Title);
@@ -57,11 +66,13 @@ internal sealed class DesktopHost : IDisposable
         _input.UsePoller(_poller);
         _renderer = new SceneRenderer(Path.Combine(AssetsDir, "fonts", "DejaVuSans-Bold.ttf"));
         if (_options.Audio)
-        {
             _audio = new RaylibAudioBackend(AssetsDir);
-            SoundManager.For(_world).SetBackend(_audio);
-        }
+    }
 
+    private void AttachWorld()
+    {
+        if (_audio != null)
+            SoundManager.For(_world).SetBackend(_audio);
         SyncScreen();
     }
 
@@ -69,7 +80,21 @@ internal sealed class DesktopHost : IDisposable
     public int Run()
     {
         if (!_open)
-            Open();
+        {
+            // The first frame's step loads the boot scene's successor, the whole park, and never touches the window:
+            // it runs while the window opens, and the first frame then only draws what it built.
+            var first = FrameCount == 0 && _world.ActiveSceneIndex < 0 && _world.Scenes.Count > 0 ? StepFirstFrameAside() : null;
+            OpenWindow();
+            if (first != null)
+            {
+                first.GetAwaiter().GetResult();
+                _world.Enter();
+                _firstStepDone = true;
+            }
+
+            AttachWorld();
+        }
+
         if (_world.ActiveSceneIndex < 0 && _world.Scenes.Count > 0)
             _world.LoadSceneNow(0);
         while (!_quit)
@@ -93,20 +118,36 @@ internal sealed class DesktopHost : IDisposable
         SyncScreen();
         var dt = Raylib.GetFrameTime();
         if (dt <= 0f || FrameCount == 0)
-            dt = 1f / 60f;
-        _world.Step(MathF.Min(dt, MaxFrameTime));
+            dt = FirstFrameTime;
+        if (_firstStepDone)
+            _firstStepDone = false;
+        else
+            _world.Step(MathF.Min(dt, MaxFrameTime));
 
         Raylib.BeginDrawing();
         _renderer!.Draw(_world);
         Raylib.EndDrawing();
         NoteCloseRequest();
         _input.Read(_world.Input, Raylib.GetScreenHeight());
-        if (!_quit)
+        // Nothing reads what a wait after the last frame of a limited run would poll.
+        if (!_quit && !(_options.Frames > 0 && FrameCount + 1 >= _options.Frames))
             WaitForNextFrame();
         FrameCount++;
         if (Raylib.IsKeyPressed(KeyboardKey.F12) && _options.ScreenshotPath != null)
             Screenshot(_options.ScreenshotPath);
         AfterFrame?.Invoke(this);
+    }
+
+    /// <summary>Loads the first scene and steps the first frame on a worker, with the screen at the size the window opens at.</summary>
+    private Task StepFirstFrameAside()
+    {
+        _world.Screen.Width = Math.Max(1, _options.Width);
+        _world.Screen.Height = Math.Max(1, _options.Height);
+        return Task.Run(() =>
+        {
+            _world.LoadSceneNow(0);
+            _world.Step(FirstFrameTime);
+        });
     }
 
     /// <summary>Polls input every millisecond until the next frame is due.</summary>
