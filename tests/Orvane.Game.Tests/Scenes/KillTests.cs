@@ -92,7 +92,7 @@ public sealed class KillTests
                         _loaded.Set();
                         break;
                     case 'E':
-                        // The saves' own errors fail the test; any other is counted in the report.
+                        // The saves' own errors fail the restart at once; any other is counted and fails the run.
                         if (rest.StartsWith(SaveFolder.LoadErrorPrefix, StringComparison.Ordinal) || rest.StartsWith(SaveFolder.SaveErrorPrefix, StringComparison.Ordinal))
                             Errors.Add(rest);
                         else
@@ -163,6 +163,7 @@ public sealed class KillTests
             Console.WriteLine("Kill test: " + report);
             Assert.True(kills >= 10, report);
             Assert.True(nearPayment > 0, report);
+            Assert.True(otherErrors == 0, report);
         }
         finally
         {
