@@ -213,6 +213,7 @@ public sealed class SpawnControllerTests
             a = p.Section("A", 0f, 6, kettle);
         });
         var r = a.receptionUnit;
+        r.linesFullSign = new GameObject(p.F.World, "LinesFullSign");
         BaseEmployee leader = p.F.Keeper;
         if (guideLeads)
         {
@@ -229,6 +230,7 @@ public sealed class SpawnControllerTests
         Assert.Equal(2, kettle.Line.Promised);
         Assert.Equal(6, r.CustomerQueue.Count);
         Assert.True(r.HeldByFullLines);
+        Assert.True(r.linesFullSign.ActiveSelf);
 
         // In the ride's line the two still hold its places, until the ride seats one.
         leader.NotifyOnThemeParkToy(kettle);
@@ -237,9 +239,12 @@ public sealed class SpawnControllerTests
         Assert.Equal(0, kettle.Line.Promised);
         Assert.Empty(leader.customers);
         kettle.Line.LeaveQueue();
+        p.F.Step(3);
+        Assert.False(r.linesFullSign.ActiveSelf);
         p.F.StepSeconds(2f);
         Assert.Single(leader.customers);
         Assert.True(r.HeldByFullLines);
+        Assert.True(r.linesFullSign.ActiveSelf);
         Assert.True(kettle.Line.Count + kettle.Line.Promised <= kettle.Line.QueueLimit);
     }
 

@@ -1,83 +1,39 @@
+using Orvane.Playthrough;
+
 namespace Orvane.Tests.Scenes;
 
 /// <summary>A scripted keeper plays the real park from a fresh save; a second run reads back what it bought.</summary>
 public sealed class PlaythroughTests
 {
-    private static readonly Vector2 StickCentre = new(540, 700);
+    private static readonly Vector2 StickCentre = PointerKeeper.StickCentre;
 
-    private sealed class Keeper
+    /// <summary>The tutorial's loop: a group from the reception to the Kettle, one ride, its money picked up; returns the money earned.</summary>
+    private static int PlayFirstRide(GameTestWorld t, PointerKeeper keeper)
     {
-        private readonly GameTestWorld _t;
-        private bool _down;
-
-        public Keeper(GameTestWorld t) => _t = t;
-
-        private PlayerController Player => GameController.Instance.Player;
-
-        /// <summary>Walks with the stick until the keeper stands within <paramref name="reach"/> of the target.</summary>
-        public bool WalkTo(Vector3 target, float reach = 0.4f, float seconds = 60f)
+        var c = GameController.Instance;
+        var before = BalanceController.GetBalance(Currency.Dollar);
+        var kettle = (BasicThemeParkUnit)c.AreaController.AreaMap[Area.AreaType.ThemePark].units.Single(u => u.Name == "Kettle");
+        Assert.True(keeper.WalkTo(ParkReceptions.PadA), "could not reach the reception");
+        keeper.LiftFinger();
+        Assert.True(t.StepUntil(() => keeper.Player.customers.Count == 3, 20f), "no group at the reception");
+        foreach (var to in new[] { new Vector3(-1.5f, 0f, 12f), kettle.interactionArea.Transform.Position })
         {
-            var radius = GameController.Instance.InputController.JoystickRadius;
-            for (var time = 0f; time < seconds; time += GameTestWorld.Frame)
-            {
-                var d = target - Player.Transform.Position;
-                var flat = new Vector2(d.X, d.Z);
-                if (flat.Length() <= reach)
-                    return true;
-
-                // The default camera looks north, so pushing up walks +z.
-                var stick = Vector2.Normalize(flat) * radius * MathF.Min(1f, 0.35f + flat.Length());
-                if (!_down)
-                {
-                    _t.Press(StickCentre);
-                    _down = true;
-                }
-                else
-                {
-                    _t.World.Input.MovePointer(StickCentre + stick);
-                }
-
-                _t.World.Step(GameTestWorld.Frame);
-            }
-
-            return false;
+            Assert.True(keeper.WalkTo(to), $"could not reach {to}");
+            keeper.LiftFinger();
         }
 
-        public void LiftFinger()
+        var grid = kettle.moneyCollectArea;
+        Assert.True(t.StepUntil(() => kettle.payAtTheStart && grid.CollectableMoneys.Count > 0, 60f), "the Kettle never paid");
+        t.Step(60);
+        while (grid.CollectableMoneys.FirstOrDefault() is { } bill)
         {
-            _t.Release(StickCentre + new Vector2(1, 0));
-            _down = false;
-            _t.Step();
+            Assert.True(keeper.WalkTo(bill.Transform.Position, 0.3f), "could not reach a bill");
+            keeper.LiftFinger();
+            t.Step(30);
         }
 
-        /// <summary>The tutorial's loop: a group from the reception to the Kettle, one ride, its money picked up; returns the money earned.</summary>
-        public int PlayFirstRide()
-        {
-            var c = GameController.Instance;
-            var before = BalanceController.GetBalance(Currency.Dollar);
-            var kettle = (BasicThemeParkUnit)c.AreaController.AreaMap[Area.AreaType.ThemePark].units.Single(u => u.Name == "Kettle");
-            Assert.True(WalkTo(ParkReceptions.PadA), "could not reach the reception");
-            LiftFinger();
-            Assert.True(_t.StepUntil(() => Player.customers.Count == 3, 20f), "no group at the reception");
-            foreach (var to in new[] { new Vector3(-1.5f, 0f, 12f), kettle.interactionArea.Transform.Position })
-            {
-                Assert.True(WalkTo(to), $"could not reach {to}");
-                LiftFinger();
-            }
-
-            var grid = kettle.moneyCollectArea;
-            Assert.True(_t.StepUntil(() => kettle.payAtTheStart && grid.CollectableMoneys.Count > 0, 60f), "the Kettle never paid");
-            _t.Step(60);
-            while (grid.CollectableMoneys.FirstOrDefault() is { } bill)
-            {
-                Assert.True(WalkTo(bill.Transform.Position, 0.3f), "could not reach a bill");
-                LiftFinger();
-                _t.Step(30);
-            }
-
-            _t.Step(60);
-            return BalanceController.GetBalance(Currency.Dollar) - before;
-        }
+        t.Step(60);
+        return BalanceController.GetBalance(Currency.Dollar) - before;
     }
 
     private static List<PaymentField> OpenPads()
@@ -108,7 +64,7 @@ public sealed class PlaythroughTests
         {
             t.World.LoadSceneNow(1);
             t.Step();
-            var keeper = new Keeper(t);
+            var keeper = new PointerKeeper(t.World);
             t.Press(StickCentre);
             t.Step();
             keeper.LiftFinger();
@@ -123,7 +79,7 @@ public sealed class PlaythroughTests
 
                 // On a fresh save the tutorial keeps the Flower's pad hidden until the Kettle's first money is picked up.
                 if (OpenPads().Any(p => !p.interactionField.GameObject.ActiveInHierarchy))
-                    earned += keeper.PlayFirstRide();
+                    earned += PlayFirstRide(t, keeper);
                 var pads = OpenPads();
                 Assert.NotEmpty(pads);
                 foreach (var pad in pads)
