@@ -23,8 +23,10 @@ public static class Program
                 return LaunchBench.Bare();
             case "render":
                 return RenderBench.Run();
+            case "playthrough":
+                return PlaythroughBench.Run();
             default:
-                Console.Error.WriteLine("usage: dotnet run -c Release --project bench/Orvane.Bench -- <mode>   (modes: nav, park, park-drawn, bills, figures, render, launch [game folder])");
+                Console.Error.WriteLine("usage: dotnet run -c Release --project bench/Orvane.Bench -- <mode>   (modes: nav, park, park-drawn, bills, figures, render, launch [game folder], playthrough)");
                 return 2;
         }
     }

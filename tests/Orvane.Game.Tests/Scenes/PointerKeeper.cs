@@ -230,7 +230,8 @@ internal sealed class PointerKeeper
     /// <summary>A bill lying in the grid, or none.</summary>
     public static CollectableMoney? Lying(MoneyCollectArea grid) => grid.CollectableMoneys.Count > 0 ? grid.CollectableMoneys[0] : null;
 
-    public static int LyingCount(MoneyCollectArea grid) => grid.CollectableMoneys.Count;
+    /// <summary>The bills the grid holds, those its stacks keep as value included.</summary>
+    public static int LyingCount(MoneyCollectArea grid) => grid.MoneyCount;
 
     /// <summary>The pads the unlock sequence has open now.</summary>
     public static List<PaymentField> OpenPads()
