@@ -227,8 +227,24 @@ internal sealed class PointerKeeper
         return _grids;
     }
 
-    /// <summary>A bill lying in the grid, or none.</summary>
-    public static CollectableMoney? Lying(MoneyCollectArea grid) => grid.CollectableMoneys.Count > 0 ? grid.CollectableMoneys[0] : null;
+    /// <summary>A bill that has landed in the grid, or none; bills still in the air cannot be picked up yet.</summary>
+    public static CollectableMoney? Lying(MoneyCollectArea grid)
+    {
+        for (var r = 0; r < grid.row; r++)
+        {
+            for (var c = 0; c < grid.column; c++)
+            {
+                foreach (var bill in grid.StackAt(r, c))
+                {
+                    // A landed bill lies switched off, drawn with its grid.
+                    if (!bill.GameObject.ActiveInHierarchy)
+                        return bill;
+                }
+            }
+        }
+
+        return null;
+    }
 
     /// <summary>The bills the grid holds, those its stacks keep as value included.</summary>
     public static int LyingCount(MoneyCollectArea grid) => grid.MoneyCount;
