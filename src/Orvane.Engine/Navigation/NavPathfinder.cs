@@ -55,15 +55,18 @@ internal sealed class NavPathfinder
         }
 
         var stamp = _stamp;
+
+        // Every corner is a candidate first step; whether the start may turn round it is checked only when the search
+        // reaches it, with its line of sight, so a query tests the few corners it pops, not all of them.
         _heapCount = 0;
         for (var n = 0; n < nodes.Length; n++)
         {
-            var d = nodes[n] - s;
-            var len = d.Length();
-            if (len > 1e-6f && !_data.Walkable(nodes[n] + d / len * NavMeshData.TangentProbe))
-                continue;
-            Push(new Entry(len + Vector2.Distance(nodes[n], g), len, n, Start));
+            var len = Vector2.Distance(nodes[n], s);
+            _heap[_heapCount++] = new Entry(len + Vector2.Distance(nodes[n], g), len, n, Start);
         }
+
+        for (var i = _heapCount / 2 - 1; i >= 0; i--)
+            SiftDown(i);
 
         var found = false;
         var last = -1;
@@ -87,7 +90,7 @@ internal sealed class NavPathfinder
             if (_closed[node] == stamp)
                 continue;
             var p = nodes[node];
-            if (e.Parent == Start && _data.Blocked(s, p))
+            if (e.Parent == Start && (!TurnsFromStart(s, p) || _data.Blocked(s, p)))
                 continue;
             _closed[node] = stamp;
             _parent[node] = e.Parent;
@@ -141,11 +144,30 @@ internal sealed class NavPathfinder
         _heap[i] = e;
     }
 
+    /// <summary>A line from the start may bend round a corner only if it passes the corner on the open side.</summary>
+    private bool TurnsFromStart(Vector2 s, Vector2 corner)
+    {
+        var d = corner - s;
+        var len = d.Length();
+        return len <= 1e-6f || _data.Walkable(corner + d / len * NavMeshData.TangentProbe);
+    }
+
     private Entry Pop()
     {
         var top = _heap[0];
         var last = _heap[--_heapCount];
-        var i = 0;
+        if (_heapCount > 0)
+        {
+            _heap[0] = last;
+            SiftDown(0);
+        }
+
+        return top;
+    }
+
+    private void SiftDown(int i)
+    {
+        var e = _heap[i];
         while (true)
         {
             var child = 2 * i + 1;
@@ -153,15 +175,13 @@ internal sealed class NavPathfinder
                 break;
             if (child + 1 < _heapCount && _heap[child + 1].F < _heap[child].F)
                 child++;
-            if (_heap[child].F >= last.F)
+            if (_heap[child].F >= e.F)
                 break;
             _heap[i] = _heap[child];
             i = child;
         }
 
-        if (_heapCount > 0)
-            _heap[i] = last;
-        return top;
+        _heap[i] = e;
     }
 
     private readonly record struct Entry(float F, float G, int Node, int Parent);
