@@ -8,6 +8,7 @@ internal sealed class DelayedCalls
     private readonly World _world;
     private readonly List<Entry> _entries = new();
     private readonly List<Entry> _scratch = new();
+    private readonly Stack<Entry> _free = new();
 
     public DelayedCalls(World world) => _world = world;
 
@@ -22,15 +23,16 @@ internal sealed class DelayedCalls
             return;
         }
 
-        _entries.Add(new Entry
-        {
-            Target = target,
-            MethodName = methodName,
-            Action = action,
-            ReadyAfterFrame = _world.Time.FrameCount,
-            DueAt = _world.Time.TimeAsDouble + Math.Max(0f, delay),
-            RepeatRate = repeatRate,
-        });
+        // Calls made per event (a follower's staggered join) reuse the entries of calls already run.
+        var e = _free.Count > 0 ? _free.Pop() : new Entry();
+        e.Target = target;
+        e.MethodName = methodName;
+        e.Action = action;
+        e.ReadyAfterFrame = _world.Time.FrameCount;
+        e.DueAt = _world.Time.TimeAsDouble + Math.Max(0f, delay);
+        e.RepeatRate = repeatRate;
+        e.Cancelled = false;
+        _entries.Add(e);
     }
 
     public void Cancel(Behaviour target, string? methodName)
@@ -77,7 +79,22 @@ internal sealed class DelayedCalls
         }
 
         _scratch.Clear();
-        _entries.RemoveAll(static e => e.Cancelled);
+        var w = 0;
+        for (var i = 0; i < _entries.Count; i++)
+        {
+            var e = _entries[i];
+            if (!e.Cancelled)
+            {
+                _entries[w++] = e;
+                continue;
+            }
+
+            e.Target = null!;
+            e.Action = null!;
+            _free.Push(e);
+        }
+
+        _entries.RemoveRange(w, _entries.Count - w);
     }
 
     private static Action? Resolve(Behaviour target, string methodName)

@@ -28,7 +28,7 @@ public sealed class TweenAllocationTests
     }
 
     [Fact]
-    public void Tweens_sequences_and_routines_made_per_event_allocate_nothing_once_warm()
+    public void Tweens_sequences_routines_and_delayed_calls_made_per_event_allocate_nothing_once_warm()
     {
         var f = new TweenFixture();
         f.Tweens.SetCapacity(100, 10);
@@ -42,8 +42,8 @@ public sealed class TweenAllocationTests
             perFrame[i] = GC.GetAllocatedBytesForCurrentThread() - before;
         }
 
-        // Every frame starts and ends tweens and a sequence, every other frame a routine: the pools, not the heap, serve them.
-        Assert.True(maker.Completed > 500 && maker.RoutinesDone > 100, $"{maker.Completed} tweens, {maker.RoutinesDone} routines");
+        // Every frame starts and ends tweens, a sequence and a delayed call, every other frame a routine: pools, not the heap, serve them.
+        Assert.True(maker.Completed > 500 && maker.RoutinesDone > 100 && maker.Called > 250, $"{maker.Completed} tweens, {maker.RoutinesDone} routines, {maker.Called} calls");
         Assert.All(perFrame, b => Assert.Equal(0, b));
     }
 
@@ -60,6 +60,9 @@ public sealed class TweenAllocationTests
 
         public int Completed { get; private set; }
         public int RoutinesDone { get; set; }
+        public int Called { get; private set; }
+
+        public void Call() => Called++;
 
         protected internal override void Update()
         {
@@ -68,6 +71,7 @@ public sealed class TweenAllocationTests
             Tweens.For(World).Sequence().Append(Transform.RotateTo(new Vector3(0, 90, 0), 0.03f)).AppendCallback(_done);
             if (!_wait.IsRunning)
                 StartRoutine(_wait.Restart());
+            Invoke(nameof(Call), 0f);
         }
 
         private sealed class Wait(EventMaker host) : RoutineBody
