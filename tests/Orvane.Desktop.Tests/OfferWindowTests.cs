@@ -11,26 +11,13 @@ public sealed class OfferWindowTests : IDisposable
     [WindowFact]
     public void an_offer_beside_the_outfit_shop_shows_its_whole_badge_in_the_open()
     {
-        _ = TestDisplay.Name;
-        var world = new World(new WorldOptions { Scenes = GameScenes.All, PersistentDataPath = _dir.FullName, LogSink = new CaptureLogSink(), Seed = 4 });
-        world.Prefs.SetInt("/Units/OutfitShop" + Unit.StateSuffix, (int)UnitStateEnum.Purchased);
-        world.Prefs.SetInt("/Tutorial" + GatherMoneyTutorial.CompleteSuffix, 1);
-        var host = new DesktopHost(world, new HostOptions { Audio = false });
-        host.Open();
+        var (world, host) = ParkWindow.Open(_dir, 4, "OutfitShop");
         var path = Path.Combine(_dir.FullName, "issue11-offer.png");
         SceneRewarded offer;
         Vector3 sign;
         try
         {
-            world.LoadSceneNow(1);
-            for (var i = 0; i < 3; i++)
-                host.Frame();
-            var c = GameController.Instance;
-            c.InputController.JoystickRadius = 100f;
-            world.Input.Tap(new Vector2(world.Screen.Width / 2f, world.Screen.Height * 0.7f));
-            host.Frame();
-            for (var i = 0; i < 600 && c.FocusCamera.IsRunning; i++)
-                host.Frame();
+            var c = ParkWindow.Start(world, host);
 
             // North-east of the shop, where the offer used to stand behind it with only part of its badge showing.
             c.Player.Transform.Position = new Vector3(-8f, 0f, 7.5f);

@@ -9,6 +9,9 @@ public static class ParkReceptions
     /// <summary>What the sign over a reception says while no ride line has room for its next customer.</summary>
     public const string LinesFullText = "LINES FULL";
 
+    /// <summary>The lines-full card's centre above its booth's foot, clear of the booth's roof sign.</summary>
+    public const float LinesFullSignHeight = 3.9f;
+
     public static readonly Vector3 BoothA = new(-4.6f, 0f, 5.5f);
     public static readonly Vector3 QueueHeadA = new(-1.0f, 0f, 6.0f);
     public static readonly Vector3 PadA = new(-1.0f, 0f, 8.2f);
@@ -112,18 +115,21 @@ public static class ParkReceptions
         reception.pickUpCustomerFeedback = feedback;
 
         reception.guideWaitPos = Shapes.Group(world, t, "GuideWaitPos", guideWait).Transform;
-        reception.linesFullSign = LinesFullSign(world, t, ring + new Vector3(0f, 1.0f, 0f));
+        reception.linesFullSign = LinesFullSign(world, t, booth + new Vector3(0f, LinesFullSignHeight, 0f));
         return reception;
     }
 
-    /// <summary>A red card over the check-in ring, turned to the camera: the rides' lines have no room for the next group.</summary>
+    /// <summary>
+    /// A red card over the booth, turned to the camera: the rides' lines have no room for the next group. Over the booth,
+    /// not the line's head, where the steep camera drew it over the keeper on the pad.
+    /// </summary>
     private static GameObject LinesFullSign(World world, Transform parent, Vector3 position)
     {
         const float units = 100f;
         var sign = Shapes.Group(world, parent, "LinesFullSign", position);
         sign.AddComponent<LookAtCamera>().flip = false;
         sign.Transform.LocalScale = new Vector3(1f / units);
-        sign.AddComponent<RectTransform>().SizeDelta = new Vector2(2.4f * units, 0.8f * units);
+        sign.AddComponent<RectTransform>().SizeDelta = new Vector2(4.0f * units, 1.1f * units);
         sign.AddComponent<Canvas>().RenderMode = CanvasRenderMode.WorldSpace;
         var back = Shapes.Group(world, sign.Transform, "Back").AddComponent<RectTransform>();
         back.SetAnchors(Vector2.Zero, Vector2.One);
@@ -137,7 +143,7 @@ public static class ParkReceptions
         text.SizeDelta = Vector2.Zero;
         var label = text.GameObject.AddComponent<Label>();
         label.Text = LinesFullText;
-        label.FontSize = 0.5f * units;
+        label.FontSize = 0.7f * units;
         label.Color = Color.White;
         sign.SetActive(false);
         return sign;
