@@ -87,7 +87,7 @@ public static class BillsBench
     /// <summary>The full park after the first touch and two minutes of play, the keeper standing at <see cref="View"/> and every grid emptied.</summary>
     private static World StartPark(string data, int width, int height)
     {
-        var world = new World(new WorldOptions { Seed = 7, PersistentDataPath = data, Scenes = GameScenes.All, LogSink = new NullLogSink(), ScreenWidth = width, ScreenHeight = height });
+        var world = new World(new WorldOptions { Seed = 7, PersistentDataPath = data, Scenes = GameScenes.All, LogSink = new NullLogSink(), SaveInBackground = true, ScreenWidth = width, ScreenHeight = height });
         world.LoadSceneNow(1);
         world.Step(Frame);
         var touch = new Vector2(width / 2f, height * 0.35f);

@@ -16,7 +16,7 @@ public static class ParkBench
         try
         {
             FullParkSave.Write(data);
-            var world = new World(new WorldOptions { Seed = 7, PersistentDataPath = data, Scenes = GameScenes.All, LogSink = new NullLogSink() });
+            var world = new World(new WorldOptions { Seed = 7, PersistentDataPath = data, Scenes = GameScenes.All, LogSink = new NullLogSink(), SaveInBackground = true });
             world.LoadSceneNow(1);
             world.Step(Frame);
 

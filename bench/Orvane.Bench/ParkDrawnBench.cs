@@ -37,7 +37,7 @@ public static class ParkDrawnBench
         try
         {
             FullParkSave.Write(data);
-            var world = new World(new WorldOptions { Seed = 7, PersistentDataPath = data, Scenes = GameScenes.All, LogSink = new NullLogSink(), ScreenWidth = Width, ScreenHeight = Height });
+            var world = new World(new WorldOptions { Seed = 7, PersistentDataPath = data, Scenes = GameScenes.All, LogSink = new NullLogSink(), SaveInBackground = true, ScreenWidth = Width, ScreenHeight = Height });
             world.LoadSceneNow(1);
             var centre = new Vector2(Width / 2f, Height * 0.35f);
             world.Input.PointerDown(centre);

@@ -27,6 +27,7 @@ public static class Program
         {
             Scenes = GameScenes.All,
             PersistentDataPath = dataDir,
+            SaveInBackground = true,
         });
         using var host = new DesktopHost(world, options);
         if (options.ProbePath != null)

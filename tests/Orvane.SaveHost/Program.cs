@@ -21,7 +21,7 @@ public static class Program
         var data = args[1];
         var fresh = !Directory.Exists(data) || Directory.GetFileSystemEntries(data).Length == 0;
         Directory.CreateDirectory(data);
-        var world = new World(new WorldOptions { Seed = seed, PersistentDataPath = data, Scenes = GameScenes.All, LogSink = new LineSink() });
+        var world = new World(new WorldOptions { Seed = seed, PersistentDataPath = data, Scenes = GameScenes.All, LogSink = new LineSink(), SaveInBackground = true });
         if (fresh)
         {
             // The first ride's tutorial is played by other tests; this player starts past it.

@@ -9,6 +9,9 @@ public sealed class WorldOptions
     public int ScreenWidth { get; init; } = 1080;
     public int ScreenHeight { get; init; } = 1920;
     public ILogSink? LogSink { get; init; }
+
+    /// <summary>Whether the data folder's commits are written by a writer thread, off the frame.</summary>
+    public bool SaveInBackground { get; init; }
 }
 
 /// <summary>The running scene set, its frame loop and its services. Tests step it directly; the desktop host once per drawn frame.</summary>
@@ -35,6 +38,7 @@ public sealed class World
         Screen = new ScreenInfo { Width = options.ScreenWidth, Height = options.ScreenHeight };
         Layers = new LayerTable();
         PersistentDataPath = options.PersistentDataPath ?? DefaultDataPath();
+        _saveInBackground = options.SaveInBackground;
         Lifecycle = new Lifecycle(this);
         Routines = new RoutineScheduler(this);
         DelayedCalls = new DelayedCalls(this);
@@ -69,10 +73,11 @@ public sealed class World
     internal DelayedCalls DelayedCalls { get; }
 
     private Preferences? _prefs;
+    private readonly bool _saveInBackground;
     private SaveFolder? _saves;
 
     /// <summary>The persistent data folder, whose files are written together; an interrupted save is finished on first use.</summary>
-    public SaveFolder Saves => _saves ??= new SaveFolder(PersistentDataPath, Log);
+    public SaveFolder Saves => _saves ??= new SaveFolder(PersistentDataPath, Log, _saveInBackground);
 
     /// <summary>Saved preferences, read from the persistent data folder on first use.</summary>
     public Preferences Prefs => _prefs ??= new Preferences(Saves);
@@ -141,7 +146,8 @@ public sealed class World
                 Guard((Action)d, static h => h());
         }
 
-        _saves?.Commit();
+        // Closing waits until every pending save is on disk.
+        _saves?.Commit(wait: true);
     }
 
     /// <summary>Asks for a scene change; it happens at the end of the frame.</summary>
@@ -218,6 +224,10 @@ public sealed class World
     public void Step(float deltaTime)
     {
         _current = this;
+
+        // A commit is written while the rest of its frame runs and draws; the game never moves on past one that
+        // has not landed, so what a kill can lose is the same as with writes made in place.
+        _saves?.WaitForWrites();
         Time.BeginFrame(deltaTime);
         Input.BeginFrame();
 

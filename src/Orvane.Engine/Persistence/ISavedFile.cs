@@ -1,3 +1,5 @@
+using System.Buffers;
+
 namespace Orvane.Engine;
 
 /// <summary>One file of the data folder that takes part in every commit of its <see cref="SaveFolder"/>.</summary>
@@ -9,9 +11,9 @@ public interface ISavedFile
     /// <summary>Whether memory holds something the file does not.</summary>
     bool HasPendingWrite { get; }
 
-    /// <summary>The file's whole new content.</summary>
-    byte[] Serialize();
+    /// <summary>Writes the file's whole new content into <paramref name="into"/>, which is empty.</summary>
+    void Serialize(IBufferWriter<byte> into);
 
-    /// <summary>The bytes from the last <see cref="Serialize"/> are on disk.</summary>
+    /// <summary>The bytes from the last <see cref="Serialize"/> are taken into a commit: memory holds nothing newer.</summary>
     void Committed();
 }

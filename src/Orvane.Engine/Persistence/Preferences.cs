@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Text;
 using System.Text.Json;
 
@@ -13,6 +14,9 @@ public sealed class Preferences : ISavedFile
     private const long MaxBytes = 8 << 20;
     private readonly Dictionary<string, Value> _values = new(StringComparer.Ordinal);
     private readonly SaveFolder _saves;
+    private readonly List<string> _sortedKeys = new();
+    private Utf8JsonWriter? _writer;
+    private bool _keysChanged = true;
     private bool _dirty;
 
     public Preferences(string folder, Log log)
@@ -79,7 +83,10 @@ public sealed class Preferences : ISavedFile
     public void DeleteKey(string key)
     {
         if (_values.Remove(key))
+        {
             _dirty = true;
+            _keysChanged = true;
+        }
     }
 
     public void DeleteAll()
@@ -88,6 +95,7 @@ public sealed class Preferences : ISavedFile
             return;
         _values.Clear();
         _dirty = true;
+        _keysChanged = true;
     }
 
     /// <summary>
@@ -96,54 +104,70 @@ public sealed class Preferences : ISavedFile
     /// </summary>
     public void Flush() => _saves.Commit();
 
-    byte[] ISavedFile.Serialize() => Serialize();
+    void ISavedFile.Serialize(IBufferWriter<byte> into) => Serialize(into);
 
     void ISavedFile.Committed() => _dirty = false;
 
     private void Set(string key, Value value)
     {
         ArgumentNullException.ThrowIfNull(key);
-        if (_values.TryGetValue(key, out var old) && old.Equals(value))
-            return;
+        if (_values.TryGetValue(key, out var old))
+        {
+            if (old.Equals(value))
+                return;
+        }
+        else
+        {
+            _keysChanged = true;
+        }
+
         _values[key] = value;
         _dirty = true;
     }
 
-    private byte[] Serialize()
+    // Reused by every commit, so a flush allocates nothing; the keys are written in ordinal order.
+    private void Serialize(IBufferWriter<byte> into)
     {
-        using var ms = new MemoryStream();
-        using (var w = new Utf8JsonWriter(ms, new JsonWriterOptions { Indented = true }))
+        if (_keysChanged)
         {
-            w.WriteStartObject();
-            w.WriteNumber("version", 1);
-            w.WriteStartArray("values");
-            foreach (var key in _values.Keys.OrderBy(k => k, StringComparer.Ordinal))
-            {
-                var v = _values[key];
-                w.WriteStartObject();
-                w.WriteString("key", key);
-                switch (v.Kind)
-                {
-                    case Kind.Int:
-                        w.WriteNumber("int", v.Int);
-                        break;
-                    case Kind.Float:
-                        // Round-trip form, so a float reads back bit for bit.
-                        w.WriteString("float", v.Float.ToString("R", System.Globalization.CultureInfo.InvariantCulture));
-                        break;
-                    default:
-                        w.WriteString("string", v.Text);
-                        break;
-                }
+            _sortedKeys.Clear();
+            _sortedKeys.AddRange(_values.Keys);
+            _sortedKeys.Sort(StringComparer.Ordinal);
+            _keysChanged = false;
+        }
 
-                w.WriteEndObject();
+        var w = _writer ??= new Utf8JsonWriter(into, new JsonWriterOptions { Indented = true });
+        w.Reset(into);
+        w.WriteStartObject();
+        w.WriteNumber("version", 1);
+        w.WriteStartArray("values");
+        Span<char> number = stackalloc char[32];
+        foreach (var key in _sortedKeys)
+        {
+            var v = _values[key];
+            w.WriteStartObject();
+            w.WriteString("key", key);
+            switch (v.Kind)
+            {
+                case Kind.Int:
+                    w.WriteNumber("int", v.Int);
+                    break;
+                case Kind.Float:
+                    // Round-trip form, so a float reads back bit for bit.
+                    v.Float.TryFormat(number, out var length, "R", System.Globalization.CultureInfo.InvariantCulture);
+                    w.WriteString("float", number[..length]);
+                    break;
+                default:
+                    w.WriteString("string", v.Text);
+                    break;
             }
 
-            w.WriteEndArray();
             w.WriteEndObject();
         }
 
-        return ms.ToArray();
+        w.WriteEndArray();
+        w.WriteEndObject();
+        w.Flush();
     }
 
     private void Load()

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Text;
 
 namespace Orvane.Engine;
@@ -41,19 +42,34 @@ public sealed class SaveFolder
     public const string SaveErrorPrefix = "Error saving data: ";
 
     private readonly List<ISavedFile> _files = new();
-    private readonly List<(ISavedFile File, byte[] Bytes)> _batch = new();
-    private readonly Log _log;
 
-    public SaveFolder(string folder, Log log)
+    // One snapshot buffer per registered file, reused by every commit; a commit that failed leaves its snapshots
+    // in, so they ride the next commit unless the file has newer content by then.
+    private readonly List<Snapshot> _snapshots = new();
+    private readonly List<string> _writerErrors = new();
+    private readonly ManualResetEventSlim _idle = new(true);
+    private readonly SemaphoreSlim _work = new(0);
+    private readonly Log _log;
+    private Thread? _writer;
+    private bool _lastWriteFailed;
+
+    public SaveFolder(string folder, Log log, bool writeInBackground = false)
     {
         Folder = folder;
         _log = log;
+        WritesInBackground = writeInBackground;
         Recover();
     }
 
     public string Folder { get; }
 
     public Log Log => _log;
+
+    /// <summary>
+    /// Whether commits are written by a writer thread: the caller only snapshots the files' bytes, and the next
+    /// commit (or a waiting one) waits for the write before it. At most one commit is being written at a time.
+    /// </summary>
+    public bool WritesInBackground { get; }
 
     /// <summary>Test seam: runs at each stage of a commit, so a test can stop it there as a kill would.</summary>
     internal Action<CommitStage>? AtStage { get; set; }
@@ -63,23 +79,91 @@ public sealed class SaveFolder
     /// <summary>Makes <paramref name="file"/> part of every later commit.</summary>
     public void Register(ISavedFile file)
     {
-        if (!_files.Contains(file))
-            _files.Add(file);
+        if (_files.Contains(file))
+            return;
+        _files.Add(file);
+        _snapshots.Add(new Snapshot(file.FileName));
     }
 
-    /// <summary>Writes every file with a pending write, all or none; answers false (logged) when it could not.</summary>
-    public bool Commit()
+    /// <summary>
+    /// Writes every file with a pending write, all or none; answers false (logged) when it could not. Written in
+    /// the background, it answers once the bytes are handed to the writer, unless <paramref name="wait"/>.
+    /// </summary>
+    public bool Commit(bool wait = false)
     {
-        _batch.Clear();
-        foreach (var file in _files)
+        WaitForWrites();
+        var any = false;
+        for (var i = 0; i < _files.Count; i++)
         {
+            var file = _files[i];
+            var snapshot = _snapshots[i];
             if (file.HasPendingWrite)
-                _batch.Add((file, file.Serialize()));
+            {
+                snapshot.Bytes.ResetWrittenCount();
+                file.Serialize(snapshot.Bytes);
+                snapshot.Pending = true;
+                file.Committed();
+            }
+
+            any |= snapshot.Pending;
         }
 
-        if (_batch.Count == 0)
+        if (!any)
             return true;
         AtStage?.Invoke(CommitStage.Begun);
+        if (!WritesInBackground)
+            return WriteSnapshots();
+
+        _idle.Reset();
+        if (_writer == null)
+        {
+            _writer = new Thread(WriterLoop) { IsBackground = true, Name = "save writer" };
+            _writer.Start();
+        }
+
+        _work.Release();
+        if (!wait)
+            return true;
+        WaitForWrites();
+        return !_lastWriteFailed;
+    }
+
+    /// <summary>Waits until the commit being written (if any) is on disk, and logs what the writer could not do.</summary>
+    public void WaitForWrites()
+    {
+        _idle.Wait();
+        if (_writerErrors.Count == 0)
+            return;
+        foreach (var error in _writerErrors)
+            _log.Error(error);
+        _writerErrors.Clear();
+    }
+
+    private void WriterLoop()
+    {
+        while (true)
+        {
+            _work.Wait();
+            try
+            {
+                _lastWriteFailed = !WriteSnapshots();
+            }
+            catch (Exception e)
+            {
+                // Nothing may end the writer: the commit stays pending and rides the next one.
+                _writerErrors.Add(SaveErrorPrefix + e.Message);
+                _lastWriteFailed = true;
+            }
+            finally
+            {
+                _idle.Set();
+            }
+        }
+    }
+
+    // Writes the pending snapshots as one commit: each new file beside its old one, the journal, then the renames.
+    private bool WriteSnapshots()
+    {
         try
         {
             // A commit of this run that failed half way is finished first, so its files are not lost.
@@ -87,38 +171,51 @@ public sealed class SaveFolder
                 Recover();
             Directory.CreateDirectory(Folder);
             var names = new StringBuilder();
-            foreach (var (file, bytes) in _batch)
+            foreach (var snapshot in _snapshots)
             {
-                WriteSynced(PathOf(file.FileName) + NewSuffix, bytes);
-                names.Append(file.FileName).Append('\n');
+                if (!snapshot.Pending)
+                    continue;
+                WriteSynced(PathOf(snapshot.FileName) + NewSuffix, snapshot.Bytes.WrittenSpan);
+                names.Append(snapshot.FileName).Append('\n');
             }
 
-            AtStage?.Invoke(CommitStage.NewFilesWritten);
+            Stage(CommitStage.NewFilesWritten);
 
             // The journal's rename is the commit: from here on a restart finishes the replacing.
             var journal = PathOf(JournalName);
             WriteSynced(journal + NewSuffix, Encoding.UTF8.GetBytes(names.ToString()));
             File.Move(journal + NewSuffix, journal, true);
-            AtStage?.Invoke(CommitStage.Journaled);
-            foreach (var (file, _) in _batch)
+            Stage(CommitStage.Journaled);
+            foreach (var snapshot in _snapshots)
             {
-                Replace(file.FileName);
-                AtStage?.Invoke(CommitStage.FileReplaced);
+                if (!snapshot.Pending)
+                    continue;
+                Replace(snapshot.FileName);
+                Stage(CommitStage.FileReplaced);
             }
 
             File.Delete(journal);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            _log.Error(SaveErrorPrefix + e.Message);
-            _batch.Clear();
+            Error(SaveErrorPrefix + e.Message);
             return false;
         }
 
-        foreach (var (file, _) in _batch)
-            file.Committed();
-        _batch.Clear();
+        foreach (var snapshot in _snapshots)
+            snapshot.Pending = false;
         return true;
+    }
+
+    private void Stage(CommitStage stage) => AtStage?.Invoke(stage);
+
+    // The writer thread never touches the log: its errors are logged by the next caller that waits for it.
+    private void Error(string message)
+    {
+        if (Thread.CurrentThread == _writer)
+            _writerErrors.Add(message);
+        else
+            _log.Error(message);
     }
 
     /// <summary>
@@ -221,7 +318,7 @@ public sealed class SaveFolder
         if (!File.Exists(fresh))
             return;
         if (Directory.Exists(path))
-            _log.Error(SaveErrorPrefix + $"a directory stood in place of {fileName}." + KeptAside(path));
+            Error(SaveErrorPrefix + $"a directory stood in place of {fileName}." + KeptAside(path));
         if (File.Exists(path))
             File.Move(path, path + PreviousSuffix, true);
         File.Move(fresh, path, true);
@@ -248,8 +345,17 @@ public sealed class SaveFolder
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
         {
-            _log.Error(LoadErrorPrefix + "an interrupted save could not be finished: " + e.Message + KeptAside(journal));
+            Error(LoadErrorPrefix + "an interrupted save could not be finished: " + e.Message + KeptAside(journal));
         }
+    }
+
+    private sealed class Snapshot(string fileName)
+    {
+        public string FileName { get; } = fileName;
+
+        public ArrayBufferWriter<byte> Bytes { get; } = new();
+
+        public bool Pending { get; set; }
     }
 
     private static void WriteSynced(string path, ReadOnlySpan<byte> bytes)

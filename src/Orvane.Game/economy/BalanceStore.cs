@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Buffers.Binary;
 using System.Collections;
 
@@ -164,19 +165,20 @@ internal sealed class BalanceStore : ISavedFile
         _world.Saves.Commit();
     }
 
-    byte[] ISavedFile.Serialize()
+    void ISavedFile.Serialize(IBufferWriter<byte> into)
     {
-        var bytes = new byte[4 + RecordSize * _balances.Count];
+        var length = 4 + RecordSize * _balances.Count;
+        var bytes = into.GetSpan(length)[..length];
         BinaryPrimitives.WriteInt32LittleEndian(bytes, _balances.Count);
         var at = 4;
         foreach (var (currency, amount) in _balances)
         {
-            BinaryPrimitives.WriteInt32LittleEndian(bytes.AsSpan(at), (int)currency);
-            BinaryPrimitives.WriteInt32LittleEndian(bytes.AsSpan(at + 4), amount);
+            BinaryPrimitives.WriteInt32LittleEndian(bytes[at..], (int)currency);
+            BinaryPrimitives.WriteInt32LittleEndian(bytes[(at + 4)..], amount);
             at += RecordSize;
         }
 
-        return bytes;
+        into.Advance(length);
     }
 
     void ISavedFile.Committed()

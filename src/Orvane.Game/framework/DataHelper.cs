@@ -60,7 +60,7 @@ public static class DataHelper
         // One commit with everything else unsaved: a purchase never lands without what paid for it. A failed
         // commit keeps the map pending, so the next commit of the folder writes it.
         FileOf(world, key).SetPending(NrbfMapWriter.Write(map));
-        return world.Saves.Commit() ? data : default;
+        return world.Saves.Commit(wait: true) ? data : default;
     }
 
     /// <summary>The file that holds the key's object.</summary>

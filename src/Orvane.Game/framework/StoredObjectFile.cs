@@ -1,3 +1,5 @@
+using System.Buffers;
+
 /// <summary>One key's file of <see cref="DataHelper"/> as a member of the data folder's commits.</summary>
 internal sealed class StoredObjectFile : ISavedFile
 {
@@ -24,7 +26,7 @@ internal sealed class StoredObjectFile : ISavedFile
     }
 
     // Written over the old content without truncating it, as the file has always been.
-    public byte[] Serialize() => DataHelper.OverOldContent(_saves.PathOf(FileName), _message ?? Array.Empty<byte>());
+    public void Serialize(IBufferWriter<byte> into) => into.Write(DataHelper.OverOldContent(_saves.PathOf(FileName), _message ?? Array.Empty<byte>()));
 
     public void Committed() => _message = null;
 }

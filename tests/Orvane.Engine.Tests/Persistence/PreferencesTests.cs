@@ -1,3 +1,5 @@
+using System.Buffers;
+
 namespace Orvane.Engine.Tests.Persistence;
 
 public sealed class PreferencesTests
@@ -106,7 +108,7 @@ public sealed class PreferencesTests
 
         public bool HasPendingWrite { get; private set; } = true;
 
-        public byte[] Serialize() => [50];
+        public void Serialize(IBufferWriter<byte> into) => into.Write([(byte)50]);
 
         public void Committed() => HasPendingWrite = false;
     }

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Text;
 
 namespace Orvane.Engine.Tests.Persistence;
@@ -14,7 +15,7 @@ public sealed class SaveFolderTests
 
         public bool HasPendingWrite => Pending != null;
 
-        public byte[] Serialize() => Encoding.UTF8.GetBytes(Pending!);
+        public void Serialize(IBufferWriter<byte> into) => into.Write(Encoding.UTF8.GetBytes(Pending!));
 
         public void Committed() => Pending = null;
     }
@@ -93,6 +94,60 @@ public sealed class SaveFolderTests
         Assert.Equal(["a.txt", "a.txt.prev", "b.txt"], Directory.GetFileSystemEntries(t.DataPath).Select(Path.GetFileName).Order());
     }
 
+    [Fact]
+    public void Commits_written_in_the_background_land_in_order_and_a_waiting_one_returns_with_all_on_disk()
+    {
+        using var t = new TestWorld();
+        var saves = new SaveFolder(t.DataPath, t.World.Log, writeInBackground: true);
+        var (a, b) = (new TextFile("a.txt"), new TextFile("b.txt"));
+        saves.Register(a);
+        saves.Register(b);
+        for (var i = 1; i <= 20; i++)
+        {
+            a.Pending = $"gen{i} a";
+            if (i % 3 == 0)
+                b.Pending = $"gen{i} b";
+            Assert.True(saves.Commit(wait: i == 20));
+        }
+
+        Assert.Equal("gen20 a", File.ReadAllText(saves.PathOf("a.txt")));
+        Assert.Equal("gen19 a", File.ReadAllText(saves.PathOf("a.txt") + SaveFolder.PreviousSuffix));
+        Assert.Equal("gen18 b", File.ReadAllText(saves.PathOf("b.txt")));
+        Assert.Equal("gen15 b", File.ReadAllText(saves.PathOf("b.txt") + SaveFolder.PreviousSuffix));
+        Assert.False(File.Exists(saves.PathOf(SaveFolder.JournalName)));
+        Assert.Empty(t.Log.Errors);
+    }
+
+    [Fact]
+    public void A_flush_written_in_the_background_allocates_nothing_on_the_calling_thread_once_warm()
+    {
+        using var t = new TestWorld();
+        var saves = new SaveFolder(t.DataPath, t.World.Log, writeInBackground: true);
+        var prefs = new Preferences(saves);
+        prefs.SetString("name", "keeper");
+        for (var i = 0; i < 10; i++)
+        {
+            prefs.SetInt("int", i);
+            prefs.SetFloat("float", i + 0.1f);
+            prefs.Flush();
+        }
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 10; i < 60; i++)
+        {
+            prefs.SetInt("int", i);
+            prefs.SetFloat("float", i + 0.1f);
+            prefs.Flush();
+        }
+
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        saves.WaitForWrites();
+        Assert.Equal(0, allocated);
+        var again = new Preferences(new SaveFolder(t.DataPath, t.World.Log));
+        Assert.Equal((59, 59.1f, "keeper"), (again.GetInt("int"), again.GetFloat("float"), again.GetString("name")));
+        Assert.Empty(t.Log.Errors);
+    }
+
     public static TheoryData<string, Action<string>, Action<string>?, string?, SavedFileRead, int> Damage => new()
     {
         // name, damage to the file, damage to its earlier generation, what is read, how, errors logged
@@ -150,18 +205,27 @@ public sealed class SaveFolderTests
         Assert.StartsWith(SaveFolder.SaveErrorPrefix, Assert.Single(t.Log.Errors));
     }
 
-    [Fact]
-    public void A_commit_that_cannot_write_is_logged_and_stays_pending_for_the_next()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_commit_that_cannot_write_is_logged_and_stays_pending_for_the_next(bool inBackground)
     {
         using var t = new TestWorld();
         var blocked = Path.Combine(t.DataPath, "blocked");
         File.WriteAllText(blocked, "a file where the folder should be");
-        var saves = new SaveFolder(blocked, t.World.Log);
+        var saves = new SaveFolder(blocked, t.World.Log, inBackground);
         var a = new TextFile("a.txt") { Pending = "gen1 a" };
         saves.Register(a);
 
-        Assert.False(saves.Commit());
-        Assert.True(a.HasPendingWrite);
+        Assert.False(saves.Commit(wait: true));
         Assert.StartsWith(SaveFolder.SaveErrorPrefix, Assert.Single(t.Log.Errors));
+
+        // Once the folder can be written, the next commit lands what the failed one held.
+        File.Delete(blocked);
+        var b = new TextFile("b.txt") { Pending = "gen1 b" };
+        saves.Register(b);
+        Assert.True(saves.Commit(wait: true));
+        Assert.Equal("gen1 a", File.ReadAllText(Path.Combine(blocked, "a.txt")));
+        Assert.Equal("gen1 b", File.ReadAllText(Path.Combine(blocked, "b.txt")));
     }
 }
