@@ -11,27 +11,16 @@ public sealed class BillsWindowTests : IDisposable
     [WindowFact]
     public void bills_lying_in_a_grid_are_drawn_in_batches_and_show_green_where_they_lie()
     {
-        _ = TestDisplay.Name;
-        var world = new World(new WorldOptions { Scenes = GameScenes.All, PersistentDataPath = _dir.FullName, LogSink = new CaptureLogSink() });
-        var host = new DesktopHost(world, new HostOptions { Audio = false });
-        host.Open();
+        var (world, host) = ParkWindow.Open(_dir);
         var path = Path.Combine(_dir.FullName, "bills-lying.png");
         int before, after, batches, copies;
         Vector3 top;
         try
         {
-            world.LoadSceneNow(1);
-            for (var i = 0; i < 3; i++)
-                host.Frame();
+            ParkWindow.Load(world, host);
             var keeper = GameController.Instance.Player;
-            var grid = new GameObject(world, "TestGrid");
-            grid.Transform.Position = keeper.Transform.Position + new Vector3(-3f, 0f, 3f);
-            var area = grid.AddComponent<MoneyCollectArea>();
-            area.row = 3;
-            area.column = 3;
+            var area = ParkWindow.Grid(world, keeper.Transform.Position + new Vector3(-3f, 0f, 3f));
             area.stackCapacity = 3;
-            area.FirstMoneyPos = new GameObject(world, "FirstMoneyPos");
-            area.FirstMoneyPos.Transform.SetParent(grid.Transform, false);
             area.Init();
             host.Frame();
             before = host.Renderer.DynamicDrawCount;

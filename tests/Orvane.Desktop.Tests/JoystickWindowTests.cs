@@ -13,18 +13,13 @@ public sealed class JoystickWindowTests : IDisposable
     {
         if (!File.Exists("/usr/bin/xdotool") && !File.Exists("/usr/local/bin/xdotool"))
             return;
-        _ = TestDisplay.Name;
-        var world = new World(new WorldOptions { Scenes = GameScenes.All, PersistentDataPath = _dir.FullName, LogSink = new CaptureLogSink() });
-        var host = new DesktopHost(world, new HostOptions { Audio = false });
-        host.Open();
-        var path = Path.Combine(_dir.FullName, "issue13-joystick-over-customer.png");
+        var (world, host) = ParkWindow.Open(_dir);
+        var path = Path.Combine(_dir.FullName, "joystick-over-customer.png");
         Vector2 centre;
         float radius;
         try
         {
-            world.LoadSceneNow(1);
-            for (var i = 0; i < 3; i++)
-                host.Frame();
+            ParkWindow.Load(world, host);
 
             // A customer standing still on the plaza, west of the keeper: what the stick is held over.
             var keeper = GameController.Instance.Player;

@@ -13,10 +13,7 @@ public sealed class KeeperWindowTests : IDisposable
     {
         if (!File.Exists("/usr/bin/xdotool") && !File.Exists("/usr/local/bin/xdotool"))
             return;
-        _ = TestDisplay.Name;
-        var world = new World(new WorldOptions { Scenes = GameScenes.All, PersistentDataPath = _dir.FullName, LogSink = new CaptureLogSink() });
-        var host = new DesktopHost(world, new HostOptions { Audio = false });
-        host.Open();
+        var (world, host) = ParkWindow.Open(_dir);
         var walking = Path.Combine(_dir.FullName, "keeper-collecting.png");
         var collected = Path.Combine(_dir.FullName, "keeper-collected.png");
         int start, end;
@@ -25,17 +22,9 @@ public sealed class KeeperWindowTests : IDisposable
         var shotWithBills = false;
         try
         {
-            world.LoadSceneNow(1);
-            for (var i = 0; i < 3; i++)
-                host.Frame();
+            ParkWindow.Load(world, host);
             var keeper = GameController.Instance.Player;
-            var grid = new GameObject(world, "TestGrid");
-            grid.Transform.Position = keeper.Transform.Position + new Vector3(-0.6f, 0f, 3f);
-            var area = grid.AddComponent<MoneyCollectArea>();
-            area.row = 3;
-            area.column = 3;
-            area.FirstMoneyPos = new GameObject(world, "FirstMoneyPos");
-            area.FirstMoneyPos.Transform.SetParent(grid.Transform, false);
+            var area = ParkWindow.Grid(world, keeper.Transform.Position + new Vector3(-0.6f, 0f, 3f));
             area.AllMoneyCollected += _ => allCollected++;
             area.Init();
             for (var i = 0; i < 27; i++)

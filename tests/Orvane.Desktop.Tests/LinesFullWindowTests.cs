@@ -12,8 +12,8 @@ public sealed class LinesFullWindowTests : IDisposable
     public void the_lines_full_card_reads_over_the_reception_while_no_line_has_room_and_goes_once_one_has()
     {
         var (world, host) = ParkWindow.Open(_dir, 4, "Kettle");
-        var full = Path.Combine(_dir.FullName, "issue11-lines-full.png");
-        var room = Path.Combine(_dir.FullName, "issue11-lines-room.png");
+        var full = Path.Combine(_dir.FullName, "lines-full.png");
+        var room = Path.Combine(_dir.FullName, "lines-room.png");
         Vector3 at;
         bool shownWhileFull, shownWithRoom;
         try

@@ -12,7 +12,7 @@ public sealed class OfferWindowTests : IDisposable
     public void an_offer_beside_the_outfit_shop_shows_its_whole_badge_in_the_open()
     {
         var (world, host) = ParkWindow.Open(_dir, 4, "OutfitShop");
-        var path = Path.Combine(_dir.FullName, "issue11-offer.png");
+        var path = Path.Combine(_dir.FullName, "offer-by-outfit-shop.png");
         SceneRewarded offer;
         Vector3 sign;
         try

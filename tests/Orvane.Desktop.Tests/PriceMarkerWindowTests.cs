@@ -66,7 +66,7 @@ public sealed class PriceMarkerWindowTests : IDisposable
                     host.Frame();
                 for (var i = 0; i < 5; i++)
                     host.Frame();
-                var path = Path.Combine(_dir.FullName, $"issue13-markers-{name}.png");
+                var path = Path.Combine(_dir.FullName, $"markers-{name}.png");
                 host.Screenshot(path);
                 shots.Add(path);
                 var markers = pads.Select(p => p._positionIndicator!).ToArray();
