@@ -42,7 +42,7 @@ public sealed class BillsWindowTests : IDisposable
             host.Close();
         }
 
-        CopyForPeople(path);
+        Screenshot.CopyForPeople(path);
         Assert.Equal(27, copies);
         Assert.Equal(4, batches);
         Assert.True(after <= before + 3, $"meshes drawn one by one: {before} before the bills, {after} with them lying");
@@ -50,14 +50,5 @@ public sealed class BillsWindowTests : IDisposable
         var shot = new Screenshot(path);
         var pixel = shot.At((int)top.X, shot.Height - 1 - (int)top.Y);
         Assert.True(pixel.G > pixel.R + 20 && pixel.G > pixel.B + 20, $"the top of a stack is bill green: {pixel}");
-    }
-
-    private static void CopyForPeople(string path)
-    {
-        var dir = Environment.GetEnvironmentVariable("ORVANE_SCREENS");
-        if (string.IsNullOrEmpty(dir) || !File.Exists(path))
-            return;
-        Directory.CreateDirectory(dir);
-        File.Copy(path, Path.Combine(dir, Path.GetFileName(path)), true);
     }
 }

@@ -77,8 +77,8 @@ public sealed class FiguresWindowTests : IDisposable
             host.Close();
         }
 
-        Copy(walking);
-        Copy(arrived);
+        Screenshot.CopyForPeople(walking);
+        Screenshot.CopyForPeople(arrived);
         Assert.True(walker.Arrived, $"the keeper stands at {keeper.Transform.Position}");
         // Never through the wall: every frame's position lies outside its footprint.
         var half = new Vector2(FiguresScene.WallSize.X, FiguresScene.WallSize.Z) / 2f;
@@ -91,14 +91,5 @@ public sealed class FiguresWindowTests : IDisposable
         var picture = new Screenshot(arrived);
         var green = picture.Find(0, 0, picture.Width, picture.Height, c => c.G > 140 && c.R < 90 && c.B < 90);
         Assert.NotNull(green);
-    }
-
-    private static void Copy(string path)
-    {
-        var dir = Environment.GetEnvironmentVariable("ORVANE_SCREENS");
-        if (string.IsNullOrEmpty(dir) || !File.Exists(path))
-            return;
-        Directory.CreateDirectory(dir);
-        File.Copy(path, Path.Combine(dir, Path.GetFileName(path)), true);
     }
 }

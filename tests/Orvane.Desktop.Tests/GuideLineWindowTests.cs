@@ -48,9 +48,7 @@ public sealed class GuideLineWindowTests : IDisposable
             host.Close();
         }
 
-        var dir = Environment.GetEnvironmentVariable("ORVANE_SCREENS");
-        if (!string.IsNullOrEmpty(dir))
-            File.Copy(shot, Path.Combine(dir, Path.GetFileName(shot)), true);
+        Screenshot.CopyForPeople(shot);
         Assert.True(line.Enabled);
         Assert.True(line.PositionCount >= 2);
         var s = new Screenshot(shot);

@@ -79,8 +79,8 @@ public sealed class KeeperWindowTests : IDisposable
             host.Close();
         }
 
-        Copy(walking);
-        Copy(collected);
+        Screenshot.CopyForPeople(walking);
+        Screenshot.CopyForPeople(collected);
         Assert.True(shotWithBills, "a frame showed the grid part collected");
         Assert.Equal(1, allCollected);
         Assert.Equal(start + 270, end);
@@ -88,14 +88,5 @@ public sealed class KeeperWindowTests : IDisposable
         Assert.True(MathF.Abs(keeperTo.X - keeperFrom.X) < 0.5f, $"and straight: {keeperFrom} to {keeperTo}");
         Assert.True(Vector3.Distance(offsetFrom, offsetTo) < 0.5f, $"the camera kept its offset: {offsetFrom} then {offsetTo}");
         Assert.Equal(40f, offsetTo.Length(), 1);
-    }
-
-    private static void Copy(string path)
-    {
-        var dir = Environment.GetEnvironmentVariable("ORVANE_SCREENS");
-        if (string.IsNullOrEmpty(dir) || !File.Exists(path))
-            return;
-        Directory.CreateDirectory(dir);
-        File.Copy(path, Path.Combine(dir, Path.GetFileName(path)), true);
     }
 }

@@ -70,8 +70,8 @@ public sealed class OutfitShopWindowTests : IDisposable
             host.Close();
         }
 
-        Copy(open);
-        Copy(tryOn);
+        Screenshot.CopyForPeople(open);
+        Screenshot.CopyForPeople(tryOn);
         Assert.True(shop.IsOpen);
         Assert.True(keeper.skins[4].skinObjects.All(o => o.ActiveSelf), "the royal outfit is tried on");
         Assert.Equal(2, world.Prefs.GetInt(Constants.Prefs.ACTIVE_SKIN));
@@ -84,14 +84,5 @@ public sealed class OutfitShopWindowTests : IDisposable
         Assert.NotNull(card);
         var chefShirt = shot.Find(shot.Width / 4, shot.Height / 5, shot.Width * 3 / 4, shot.Height * 3 / 5, c => c.R > 225 && c.G > 225 && c.B > 225);
         Assert.NotNull(chefShirt);
-    }
-
-    private static void Copy(string path)
-    {
-        var dir = Environment.GetEnvironmentVariable("ORVANE_SCREENS");
-        if (string.IsNullOrEmpty(dir) || !File.Exists(path))
-            return;
-        Directory.CreateDirectory(dir);
-        File.Copy(path, Path.Combine(dir, Path.GetFileName(path)), true);
     }
 }

@@ -67,7 +67,7 @@ public sealed class PoseWindowTests : IDisposable
             host.Close();
         }
 
-        Copy(apart);
+        Screenshot.CopyForPeople(apart);
         Assert.Equal(0, allocated);
         var a = new Screenshot(together);
         var b = new Screenshot(apart);
@@ -125,14 +125,5 @@ public sealed class PoseWindowTests : IDisposable
         Assert.InRange(standing.Top - seated.Top, 0.3f, 0.4f);
         Assert.True(seated.Bottom > 0.25f, "a seated figure's feet are off the ground: " + shape);
         Assert.True(seated.Front > 0.6f && standing.Front < 0.35f, "a seated figure's legs reach forward: " + shape);
-    }
-
-    private static void Copy(string path)
-    {
-        var dir = Environment.GetEnvironmentVariable("ORVANE_SCREENS");
-        if (string.IsNullOrEmpty(dir) || !File.Exists(path))
-            return;
-        Directory.CreateDirectory(dir);
-        File.Copy(path, Path.Combine(dir, Path.GetFileName(path)), true);
     }
 }

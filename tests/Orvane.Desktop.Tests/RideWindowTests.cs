@@ -68,9 +68,9 @@ public sealed class RideWindowTests : IDisposable
             host.Close();
         }
 
-        Copy(early);
-        Copy(riding);
-        Copy(later);
+        Screenshot.CopyForPeople(early);
+        Screenshot.CopyForPeople(riding);
+        Screenshot.CopyForPeople(later);
         Assert.All(rides, r => Assert.True(r.toyPlayer.IsPlaying, $"{r.Name} rides"));
         Assert.All(rides, r => Assert.Equal(0, r.RemainingSeats));
 
@@ -88,14 +88,5 @@ public sealed class RideWindowTests : IDisposable
         }
 
         Assert.True(changed > 500, $"only {changed} sampled pixels changed between two frames of the ride");
-    }
-
-    private static void Copy(string path)
-    {
-        var dir = Environment.GetEnvironmentVariable("ORVANE_SCREENS");
-        if (string.IsNullOrEmpty(dir) || !File.Exists(path))
-            return;
-        Directory.CreateDirectory(dir);
-        File.Copy(path, Path.Combine(dir, Path.GetFileName(path)), true);
     }
 }

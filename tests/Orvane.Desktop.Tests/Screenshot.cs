@@ -36,7 +36,7 @@ internal sealed class Screenshot
     public static void CopyForPeople(string path)
     {
         var dir = Environment.GetEnvironmentVariable("ORVANE_SCREENS");
-        if (string.IsNullOrEmpty(dir))
+        if (string.IsNullOrEmpty(dir) || !File.Exists(path))
             return;
         Directory.CreateDirectory(dir);
         File.Copy(path, Path.Combine(dir, Path.GetFileName(path)), true);

@@ -54,22 +54,13 @@ public sealed class StaffWindowTests : IDisposable
             host.Close();
         }
 
-        Copy(west);
-        Copy(east);
+        Screenshot.CopyForPeople(west);
+        Screenshot.CopyForPeople(east);
         foreach (var shot in new[] { west, east })
         {
             var s = new Screenshot(shot);
             var roof = s.Find(0, 0, s.Width, s.Height, c => c.R > 120 && c.R > c.G + 40 && c.G > c.B + 40);
             Assert.True(roof.HasValue, $"no orange roof in {Path.GetFileName(shot)}");
         }
-    }
-
-    private static void Copy(string path)
-    {
-        var dir = Environment.GetEnvironmentVariable("ORVANE_SCREENS");
-        if (string.IsNullOrEmpty(dir) || !File.Exists(path))
-            return;
-        Directory.CreateDirectory(dir);
-        File.Copy(path, Path.Combine(dir, Path.GetFileName(path)), true);
     }
 }

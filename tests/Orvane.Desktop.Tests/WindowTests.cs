@@ -68,7 +68,7 @@ public sealed class WindowTests : IDisposable
 
         _ = TestDisplay.Name;
         var shot = LoadShot(path);
-        CopyForPeople(path);
+        Screenshot.CopyForPeople(path);
         int H = shot.Height;
         Raylib_cs.Color Pixel(Vector3 s) => shot.At((int)s.X, H - 1 - (int)s.Y);
 
@@ -197,14 +197,5 @@ public sealed class WindowTests : IDisposable
     {
         Assert.True(File.Exists(path), "the screenshot was written");
         return new Screenshot(path);
-    }
-
-    private static void CopyForPeople(string path)
-    {
-        var dir = Environment.GetEnvironmentVariable("ORVANE_SCREENS");
-        if (string.IsNullOrEmpty(dir))
-            return;
-        Directory.CreateDirectory(dir);
-        File.Copy(path, Path.Combine(dir, Path.GetFileName(path)), true);
     }
 }
