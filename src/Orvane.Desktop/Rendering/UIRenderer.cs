@@ -181,7 +181,7 @@ internal sealed class UIRenderer : IDisposable
         }
 
         var shape = sprite?.Shape ?? SpriteShape.Rectangle;
-        var texture = sprite?.Pixels != null ? TextureOf(sprite) : Rlgl.GetTextureIdDefault();
+        var texture = sprite?.IsPicture == true ? TextureOf(sprite) : Rlgl.GetTextureIdDefault();
         var filled = image.Type == ImageType.Filled;
         if (filled && image.FillAmount <= 0f)
             return;
@@ -489,10 +489,11 @@ internal sealed class UIRenderer : IDisposable
             return tex.Id;
         var w = sprite.PixelWidth;
         var h = sprite.PixelHeight;
+        var pixels = sprite.Pixels!;
         var data = (byte*)Raylib.MemAlloc((uint)(w * h * 4));
         for (var i = 0; i < w * h; i++)
         {
-            var c = RaylibSpace.ToRaylib(sprite.Pixels![i]);
+            var c = RaylibSpace.ToRaylib(pixels[i]);
             data[i * 4] = c.R;
             data[i * 4 + 1] = c.G;
             data[i * 4 + 2] = c.B;

@@ -3,6 +3,9 @@ namespace Orvane.Engine;
 /// <summary>What an image shows: a shape drawn in the image's colour, or a small picture the game generates.</summary>
 public sealed class Sprite
 {
+    private readonly Task<Color[]>? _painting;
+    private Color[]? _pixels;
+
     public Sprite(string name, SpriteShape shape)
     {
         Name = name;
@@ -18,7 +21,30 @@ public sealed class Sprite
         Shape = SpriteShape.Rectangle;
         PixelWidth = width;
         PixelHeight = height;
-        Pixels = pixels;
+        _pixels = pixels;
+    }
+
+    /// <summary>
+    /// A picture of <paramref name="width"/> × <paramref name="height"/> pixels that <paramref name="paint"/> makes on a
+    /// worker, started at once: pictures made together paint side by side, and the first read of <see cref="Pixels"/>
+    /// waits for this one. The painter must be a pure computation (it reads nothing a frame changes).
+    /// </summary>
+    public Sprite(string name, int width, int height, Func<Color[]> paint)
+    {
+        ArgumentNullException.ThrowIfNull(paint);
+        if (width <= 0 || height <= 0)
+            throw new ArgumentException("A picture needs a positive size.", nameof(width));
+        Name = name;
+        Shape = SpriteShape.Rectangle;
+        PixelWidth = width;
+        PixelHeight = height;
+        _painting = Task.Run(() =>
+        {
+            var pixels = paint();
+            if (pixels.Length != width * height)
+                throw new ArgumentException($"The picture \"{name}\" was painted with {pixels.Length} pixels, not width × height.", nameof(paint));
+            return pixels;
+        });
     }
 
     public string Name { get; }
@@ -32,10 +58,15 @@ public sealed class Sprite
 
     public int PixelWidth { get; } = 1;
     public int PixelHeight { get; } = 1;
-    public Color[]? Pixels { get; }
+
+    /// <summary>Whether this is a picture (with pixels) rather than a shape; answers without waiting for a painter.</summary>
+    public bool IsPicture => _pixels != null || _painting != null;
+
+    /// <summary>The picture's pixels, rows from the top (null for a shape); waits for a painter still at work.</summary>
+    public Color[]? Pixels => _pixels ??= _painting?.GetAwaiter().GetResult();
 
     /// <summary>Width over height of the picture; shapes are square.</summary>
-    public float Aspect => Pixels == null ? 1f : (float)PixelWidth / PixelHeight;
+    public float Aspect => IsPicture ? (float)PixelWidth / PixelHeight : 1f;
 
     public override string ToString() => Name;
 }

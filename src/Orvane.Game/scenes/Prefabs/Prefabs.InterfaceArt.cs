@@ -112,7 +112,7 @@ public static partial class Prefabs
     private static (float Distance, Color Color) Shape(float distance, Color color) => (distance, color);
 
     // Later layers paint over earlier ones, each with its edge smoothed over one pixel.
-    private static Color Layer(params (float Distance, Color Color)[] layers)
+    private static Color Layer(params ReadOnlySpan<(float Distance, Color Color)> layers)
     {
         var result = layers[0].Color with { A = 0f };
         foreach (var (d, c) in layers)
@@ -128,9 +128,8 @@ public static partial class Prefabs
         return result;
     }
 
-    private static Color Layer((float Distance, Color Color) only) => Layer(new[] { only });
-
-    private static Sprite Paint(string name, int width, int height, Func<Vector2, float, float, Color> shade)
+    // Painted on a worker: the art made at start-up paints side by side, off the thread that builds the park.
+    private static Sprite Paint(string name, int width, int height, Func<Vector2, float, float, Color> shade) => new(name, width, height, () =>
     {
         var pixels = new Color[width * height];
         for (var y = 0; y < height; y++)
@@ -139,6 +138,6 @@ public static partial class Prefabs
                 pixels[y * width + x] = shade(new Vector2(x + 0.5f, y + 0.5f), width, height);
         }
 
-        return new Sprite(name, width, height, pixels);
-    }
+        return pixels;
+    });
 }

@@ -12,6 +12,9 @@ public static partial class Prefabs
     private static readonly Color GemRed = Color.FromHex(0xE53935);
     private static readonly Color IconOutline = Color.FromHex(0x263238, 0.45f);
 
+    // Every scene's shop shows the same pictures: each is painted once.
+    private static readonly Dictionary<int, Sprite> OutfitIcons = new();
+
     /// <summary>
     /// Dresses the keeper's figure in its outfits on one shared animator: outfit 0 is the figure's own shirt, sleeves
     /// and cap; every other outfit adds its own shirt, sleeves and headgear on the same pivots, hidden until worn.
@@ -50,6 +53,16 @@ public static partial class Prefabs
 
     /// <summary>A shop picture of outfit <paramref name="index"/>, 128 × 128 pixels: the keeper's bust in it.</summary>
     public static Sprite OutfitIcon(int index)
+    {
+        lock (OutfitIcons)
+        {
+            if (!OutfitIcons.TryGetValue(index, out var icon))
+                OutfitIcons[index] = icon = PaintOutfitIcon(index);
+            return icon;
+        }
+    }
+
+    private static Sprite PaintOutfitIcon(int index)
     {
         var shirt = Outfits.Shirts[index % Outfits.Shirts.Length];
         var skin = KeeperLook.Skin;
