@@ -16,8 +16,9 @@ public static class NavBench
         world.Build(() => BuildPark(world));
         var mesh = NavMesh.For(world);
         mesh.Build();
+        var (corners, lines) = (mesh.GraphNodeCount, mesh.GraphEdgeCount);
         build.Stop();
-        Console.WriteLine($"park mesh: {mesh.GraphNodeCount} corners, {mesh.GraphEdgeCount} sight lines, built in {build.Elapsed.TotalMilliseconds:0.0} ms");
+        Console.WriteLine($"park mesh: {corners} corners, {lines} sight lines, built in {build.Elapsed.TotalMilliseconds:0.0} ms");
 
         var random = new RandomSource(11);
         var points = new Vector3[4096];

@@ -59,6 +59,9 @@ public sealed class NavMesh
 
     internal IReadOnlyList<NavMeshAgent> Agents => _agents;
 
+    /// <summary>Whether the mesh as built has its path graph yet (a path was asked of it).</summary>
+    internal bool HasPathGraph => _data?.HasPathGraph == true;
+
     private NavMeshData Data
     {
         get
@@ -137,8 +140,9 @@ public sealed class NavMesh
             o.BuildId = _buildId;
         }
 
+        // Scenes switch obstacles while they wake, and their lines ask for nearest points: the path graph waits for a path.
         _data = new NavMeshData(surfacePolys, obstaclePolys);
-        _finder = new NavPathfinder(_data);
+        _finder = null;
         _dirty = false;
         _checkedFrame = _world.Time.FrameCount;
         Version++;
@@ -181,8 +185,9 @@ public sealed class NavMesh
             return false;
         var h = data.HeightAt(s, from.Y);
         path.Add(new Vector3(s.X, h, s.Y));
-        var count = _finder!.Find(s, g, out var complete);
-        var route = _finder.Route(count);
+        var finder = _finder ??= new NavPathfinder(data.PathGraph());
+        var count = finder.Find(s, g, out var complete);
+        var route = finder.Route(count);
         for (var i = 0; i < route.Length; i++)
         {
             var p = data.Nodes[route[i]];

@@ -43,10 +43,11 @@ internal sealed class NavMeshData
     private readonly Vector2[] _pieceB;
     private readonly Vector2[] _pieceNormal;
 
-    internal readonly Vector2[] Nodes;
-    internal readonly int[] AdjStart;
-    internal readonly int[] Adj;
-    internal readonly float[] AdjLength;
+    // The path graph, made by PathGraph(): a mesh replaced before any path is asked of it never pays for one.
+    internal Vector2[] Nodes = null!;
+    internal int[] AdjStart = null!;
+    internal int[] Adj = null!;
+    internal float[] AdjLength = null!;
 
     private readonly int[] _polyStamp;
     private readonly int[] _pieceStamp;
@@ -165,16 +166,15 @@ internal sealed class NavMeshData
         _pieceStamp = new int[_pieceA.Length];
         (_cellPieceStart, _cellPieces) = Bin(_pieceA.Length, i =>
             (Vector2.Min(_pieceA[i], _pieceB[i]) - new Vector2(Eps), Vector2.Max(_pieceA[i], _pieceB[i]) + new Vector2(Eps)));
-
-        Nodes = BuildNodes();
-        (AdjStart, Adj, AdjLength) = BuildGraph(Nodes);
     }
 
     public bool HasSurface => _surfaceCount > 0;
 
-    public int NodeCount => Nodes.Length;
+    public bool HasPathGraph => Nodes != null;
 
-    public int EdgeCount => Adj.Length / 2;
+    public int NodeCount => PathGraph().Nodes.Length;
+
+    public int EdgeCount => PathGraph().Adj.Length / 2;
 
     public int PolygonCount => _polyTotal;
 
@@ -731,6 +731,19 @@ internal sealed class NavMeshData
         pa.Add(a);
         pb.Add(b);
         pn.Add(walkableNormal);
+    }
+
+    /// <summary>Makes the path graph over the corners, once; answers this mesh.</summary>
+    public NavMeshData PathGraph()
+    {
+        if (Nodes == null)
+        {
+            var nodes = BuildNodes();
+            (AdjStart, Adj, AdjLength) = BuildGraph(nodes);
+            Nodes = nodes;
+        }
+
+        return this;
     }
 
     /// <summary>Graph nodes: the boundary's corners around which walkable ground spans more than half a turn, nudged onto the ground.</summary>

@@ -211,6 +211,29 @@ public sealed class NavMeshQueryTests
     }
 
     [Fact]
+    public void nearest_points_asked_while_obstacles_switch_leave_the_path_graph_to_the_first_path()
+    {
+        var world = NavFixture.NewWorld();
+        NavFixture.Ground(world, -10, -10, 10, 10);
+        var box = NavFixture.Box(world, 0, 0, 2, 2);
+        var mesh = NavMesh.For(world);
+        mesh.SamplePosition(new Vector3(0.5f, 0, 0), out var inBox);
+        box.Enabled = false;
+        mesh.SamplePosition(new Vector3(0.5f, 0, 0), out var open);
+
+        // Both meshes answered, as a scene's wake-up asks them, and neither made a path graph.
+        Assert.NotEqual(inBox.Position, open.Position);
+        Assert.False(mesh.HasPathGraph);
+
+        var path = new NavMeshPath();
+        box.Enabled = true;
+        mesh.CalculatePath(new Vector3(-6, 0, 0), new Vector3(6, 0, 0), path);
+        Assert.True(mesh.HasPathGraph);
+        Assert.True(path.CornerCount > 2);
+        Assert.False(NavFixture.CrossesSquare(path.GetCorner(1), path.GetCorner(2), Vector2.Zero, 1f));
+    }
+
+    [Fact]
     public void a_scene_builder_only_places_components_and_early_queries_see_them_all()
     {
         var world = NavFixture.NewWorld();
