@@ -23,9 +23,13 @@ public static class ParkBench
             // The first touch starts the game; then the finger stays down and circles, walking the keeper about.
             var centre = new Vector2(540, 700);
             world.Input.PointerDown(centre);
-            // Two minutes of play first: customers arrive, guides lead, rides fill and run.
-            for (var i = 0; i < 7200; i++)
+            // Six minutes of play first: customers arrive, guides lead, rides fill and run, and the customer pool
+            // has grown to what the park's lines hold (the bill pool is made for full grids at load).
+            const int warmUp = 6 * 3600;
+            for (var i = 0; i < warmUp; i++)
                 Drive(world, centre, i);
+            var pools = GameController.Instance.PoolManager;
+            var (customersMade, billsMade) = (pools.MadeCustomerCount, pools.MadeMoneyCount);
 
             const int frames = 3000;
             var sw = Stopwatch.StartNew();
@@ -34,16 +38,16 @@ public static class ParkBench
             for (var i = 0; i < frames; i++)
             {
                 var t0 = sw.Elapsed.TotalMilliseconds;
-                Drive(world, centre, 7200 + i);
+                Drive(world, centre, warmUp + i);
                 worst = Math.Max(worst, sw.Elapsed.TotalMilliseconds - t0);
             }
 
             var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
             sw.Stop();
             var objects = Count(world);
-            Console.WriteLine($"park headless, every unit bought: {objects} scene objects, {ActiveCustomers(world)} customers in the park, {frames} frames after 2 min of play");
+            Console.WriteLine($"park headless, every unit bought: {objects} scene objects, {ActiveCustomers(world)} customers in the park, {frames} frames after 6 min of play");
             Console.WriteLine($"  mean {sw.Elapsed.TotalMilliseconds / frames:0.000} ms/frame, worst {worst:0.000} ms");
-            Console.WriteLine($"  allocated {bytes / (double)frames:0.0} bytes/frame on average, events included (bill flights, paper rolls, saves)");
+            Console.WriteLine($"  allocated {bytes / (double)frames:0.0} bytes/frame on average in steady state, events included (bill flights, paper rolls, saves); pools made {customersMade} customers, {billsMade} bills, and {pools.MadeCustomerCount - customersMade} customers, {pools.MadeMoneyCount - billsMade} bills more while measured");
             return 0;
         }
         finally

@@ -5,12 +5,13 @@ internal sealed class GameTestWorld : IDisposable
 {
     public const float Frame = 1f / 60f;
 
-    public GameTestWorld(int seed = 1, string? dataPath = null)
+    /// <param name="saveInBackground">Saves written by a writer thread, as in the game, instead of in place.</param>
+    public GameTestWorld(int seed = 1, string? dataPath = null, bool saveInBackground = false)
     {
         _ownsFolder = dataPath == null;
         DataPath = dataPath ?? Path.Combine(Path.GetTempPath(), "orvane-game-tests", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataPath);
-        World = new World(new WorldOptions { Seed = seed, PersistentDataPath = DataPath, LogSink = Log, Scenes = GameScenes.All });
+        World = new World(new WorldOptions { Seed = seed, PersistentDataPath = DataPath, LogSink = Log, Scenes = GameScenes.All, SaveInBackground = saveInBackground });
     }
 
     private readonly bool _ownsFolder;

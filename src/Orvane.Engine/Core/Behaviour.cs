@@ -9,6 +9,9 @@ public abstract class Behaviour : Component
     internal List<RoutineCore>? HostedRoutines;
     internal Dictionary<string, Action>? InvokeTargets;
 
+    /// <summary>Room to host <paramref name="count"/> routines at once, made now rather than when the first one starts.</summary>
+    protected void EnsureRoutineCapacity(int count) => (HostedRoutines ??= new List<RoutineCore>(count)).EnsureCapacity(count);
+
     internal bool Awoken;
     internal bool Started;
     internal bool StartQueued;

@@ -20,6 +20,9 @@ public sealed class Transform
     public ChildList Children => new(_children);
     public int ChildCount => _children.Count;
     public Transform GetChild(int index) => _children[index];
+
+    /// <summary>Room for <paramref name="count"/> children, made now: an attach point filled in play then costs nothing.</summary>
+    public void EnsureChildCapacity(int count) => _children.EnsureCapacity(count);
     public Transform Root => _parent == null ? this : _parent.Root;
 
     /// <summary>Grows whenever this transform or any ancestor moves; lets readers cache world matrices.</summary>

@@ -51,6 +51,13 @@ public sealed class InstancedRenderer : Component
         Version++;
     }
 
+    /// <summary>Room for <paramref name="count"/> copies, so adding that many allocates nothing.</summary>
+    public void EnsureCapacity(int count)
+    {
+        if (count > _instances.Length)
+            Array.Resize(ref _instances, count);
+    }
+
     public void AddInstance(in Matrix4x4 world)
     {
         if (InstanceCount == _instances.Length)

@@ -15,6 +15,9 @@ public sealed class Customer : Character, IFollower
     public const float SeatJumpPower = 1f;
     public const float SitCrossFade = 0.2f;
 
+    // The special idles' state names, made once rather than at every throw.
+    private static readonly string[] SpecialIdleStates = [SpecialIdlePrefix + 0, SpecialIdlePrefix + 1];
+
     public GameObject[] visualConfigurations = Array.Empty<GameObject>();
     public LinearStateMachine stateMachine = null!;
     public Transform? rightHandThrowPoint;
@@ -42,7 +45,14 @@ public sealed class Customer : Character, IFollower
     private readonly List<ThrowBody> _throws = new();
     private Transform? _seat;
 
-    public Customer() => _onSeated = OnSeated;
+    public Customer()
+    {
+        _onSeated = OnSeated;
+        // A stall's throws, made with the customer rather than at its first game.
+        for (var k = 0; k < ThrowGroup.BallsPerStall; k++)
+            _throws.Add(new ThrowBody(this));
+        EnsureRoutineCapacity(ThrowGroup.BallsPerStall);
+    }
 
     public BaseEmployee? followedEmployee { get; set; }
 
@@ -80,6 +90,8 @@ public sealed class Customer : Character, IFollower
     public void Initialize(IReadOnlyList<CustomerActions> actions)
     {
         ArgumentNullException.ThrowIfNull(actions);
+        // The hand's slot for a ball, made at the first spawn rather than at the first throw.
+        rightHandThrowPoint?.EnsureChildCapacity(1);
         Init();
         stateMachine.Init();
         _keys.Clear();
@@ -183,7 +195,7 @@ public sealed class Customer : Character, IFollower
         var animator = CharacterAnimator ?? throw new InvalidOperationException($"{Name}: the customer has no animator.");
         var a = animator.GetClipLength(Constants.Animations.SPECIAL_IDLE_CLIPS[i]);
         var t = animator.GetClipLength(Constants.Animations.THROW);
-        animator.Play(SpecialIdlePrefix + i, 0, 0f);
+        animator.Play(SpecialIdleStates[i], 0, 0f);
         for (var k = 0; k < balls.Length; k++)
         {
             if (_throws.Count <= k)

@@ -30,16 +30,17 @@ public sealed class LinearStateMachine : OrvaneObject
     public void FilterStates(IReadOnlyList<string> keys)
     {
         ArgumentNullException.ThrowIfNull(keys);
-        // Check every key before touching the list, so a bad list leaves the old one in use.
-        foreach (var key in keys)
+        // Check every key before touching the list, so a bad list leaves the old one in use. Index loops: a foreach
+        // over the interface would box its enumerator at every spawn.
+        for (var i = 0; i < keys.Count; i++)
         {
-            if (Find(key) == null)
-                throw new InvalidOperationException($"{Name}: no state has the key '{key}'.");
+            if (Find(keys[i]) == null)
+                throw new InvalidOperationException($"{Name}: no state has the key '{keys[i]}'.");
         }
 
         _usedStates.Clear();
-        foreach (var key in keys)
-            _usedStates.Add(Find(key)!);
+        for (var i = 0; i < keys.Count; i++)
+            _usedStates.Add(Find(keys[i])!);
     }
 
     public override void StartGame()

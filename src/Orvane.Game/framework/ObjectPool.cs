@@ -13,17 +13,36 @@ public sealed class ObjectPool<T>
     public ObjectPool(Func<T> createFunc, int initialSize)
     {
         _createFunc = createFunc ?? throw new ArgumentNullException(nameof(createFunc));
-        for (var i = 0; i < initialSize; i++)
-        {
-            var made = _createFunc();
-            _pool.Push(made);
-            _idle.Add(made);
-            _pool.Peek().GameObject.SetActive(false);
-        }
+        MakeAhead(initialSize);
     }
 
     /// <summary>The number of idle objects.</summary>
     public int Count => _pool.Count;
+
+    /// <summary>Objects made so far, idle or in use.</summary>
+    public int Made { get; private set; }
+
+    /// <summary>Makes idle objects until <paramref name="total"/> have been made in all.</summary>
+    public void MakeAhead(int total)
+    {
+        while (Made < total)
+        {
+            var made = Create();
+            _pool.Push(made);
+            _idle.Add(made);
+            made.GameObject.SetActive(false);
+        }
+    }
+
+    // Room for every object made to be idle at once, so taking one back never grows the pool's own storage.
+    private T Create()
+    {
+        var made = _createFunc();
+        Made++;
+        _pool.EnsureCapacity(Made);
+        _idle.EnsureCapacity(Made);
+        return made;
+    }
 
     /// <summary>The most recently returned (or made) idle object, or a new one; active on return.</summary>
     public T Get()
@@ -33,7 +52,7 @@ public sealed class ObjectPool<T>
         {
             if (_pool.Count == 0)
             {
-                obj = _createFunc();
+                obj = Create();
                 break;
             }
 

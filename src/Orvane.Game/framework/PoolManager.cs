@@ -17,6 +17,7 @@ public sealed class PoolManager : OrvaneObject
 
     private ObjectPool<Customer>? _customerPool;
     private ObjectPool<CollectableMoney>? _collectedMoneyPool;
+    private int _reservedBills;
 
     public override void Init()
     {
@@ -41,6 +42,7 @@ public sealed class PoolManager : OrvaneObject
                 () => World.Instantiate(bill).GetComponent<CollectableMoney>()
                     ?? throw new InvalidOperationException($"The bill template '{bill.Name}' has no CollectableMoney on its top object."),
                 BillsMadeAhead);
+            _collectedMoneyPool.MakeAhead(BillsMadeAhead + _reservedBills);
         }
         else
         {
@@ -56,6 +58,22 @@ public sealed class PoolManager : OrvaneObject
 
     /// <summary>Takes a customer back; it keeps its fields and subscribers and goes inactive.</summary>
     public void RecycleCustomer(Customer customer) => CustomerPool.Return(customer);
+
+    /// <summary>Bills made so far, idle or in use.</summary>
+    public int MadeMoneyCount => _collectedMoneyPool?.Made ?? 0;
+
+    /// <summary>Customers made so far, idle or in use.</summary>
+    public int MadeCustomerCount => _customerPool?.Made ?? 0;
+
+    /// <summary>
+    /// Makes room in the bill pool for <paramref name="count"/> more bills lying at once (a money grid's stacks, full),
+    /// beyond those made ahead for bills in flight, so a park whose grids fill up stops making bills.
+    /// </summary>
+    public void ReserveBills(int count)
+    {
+        _reservedBills += Math.Max(0, count);
+        _collectedMoneyPool?.MakeAhead(BillsMadeAhead + _reservedBills);
+    }
 
     /// <summary>Idle bills; for checks and tests.</summary>
     public int IdleMoneyCount => _collectedMoneyPool?.Count ?? 0;

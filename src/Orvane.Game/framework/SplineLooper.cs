@@ -26,6 +26,9 @@ public sealed class SplineLooper : Behaviour
             StartRoutine(Lap());
     }
 
+    // One body per lap running at once, kept and started again: a ride's every cycle runs its laps.
+    private readonly List<LapBody> _laps = new();
+
     /// <summary>Places the object at its start distance, wrapped onto the spline.</summary>
     public void SetStartPos()
     {
@@ -48,27 +51,53 @@ public sealed class SplineLooper : Behaviour
 
     private IEnumerator Lap()
     {
-        if (spline == null)
-            yield break;
-        double start = spline.Project(Transform.Position);
-        var target = start + 1d;
-        var timeSpent = 0f;
-        if (0f < loopDuration)
+        foreach (var lap in _laps)
         {
-            yield return null;
-            while (true)
-            {
-                timeSpent += World.Time.DeltaTime;
-                var eased = Math.Clamp(General.EaseInOutCubic(timeSpent / loopDuration), 0f, 1f);
-                Place(((float)(target - start) * eased + (float)start) % 1f, true);
-                if (timeSpent >= loopDuration)
-                    break;
-                yield return null;
-            }
+            if (!lap.IsRunning)
+                return lap.Restart();
         }
 
-        // The lap ends exactly where it began; the last frame's heading stays.
-        Place((float)start, false);
+        var made = new LapBody(this);
+        _laps.Add(made);
+        return made.Restart();
+    }
+
+    private sealed class LapBody(SplineLooper looper) : RoutineBody
+    {
+        private double _start;
+        private double _target;
+        private float _timeSpent;
+
+        protected override bool Step(ref int state, out object? wait)
+        {
+            wait = null;
+            var spline = looper.spline;
+            if (state == 0)
+            {
+                if (spline == null)
+                    return false;
+                _start = spline.Project(looper.Transform.Position);
+                _target = _start + 1d;
+                _timeSpent = 0f;
+                if (0f < looper.loopDuration)
+                {
+                    state = 1;
+                    return true;
+                }
+            }
+            else
+            {
+                _timeSpent += looper.World.Time.DeltaTime;
+                var eased = Math.Clamp(General.EaseInOutCubic(_timeSpent / looper.loopDuration), 0f, 1f);
+                looper.Place(((float)(_target - _start) * eased + (float)_start) % 1f, true);
+                if (_timeSpent < looper.loopDuration)
+                    return true;
+            }
+
+            // The lap ends exactly where it began; the last frame's heading stays.
+            looper.Place((float)_start, false);
+            return false;
+        }
     }
 
     private void Place(float fraction, bool withRotation)

@@ -47,6 +47,10 @@ public class BasicThemeParkUnit : UpgradableUnit, ICustomerRide
     private int _labelOccupied = -1;
     private int _labelTotal = -1;
 
+    // "occupied/total" for every occupied count of the current total, made when the total changes, so seating and
+    // emptying make no string.
+    private string[] _seatLabels = Array.Empty<string>();
+
     public BasicThemeParkUnit()
     {
         _onCustomerArrived = OnCustomerArrived;
@@ -110,8 +114,15 @@ public class BasicThemeParkUnit : UpgradableUnit, ICustomerRide
         if (seatText == null || (occupied == _labelOccupied && total == _labelTotal))
             return;
         _labelOccupied = occupied;
-        _labelTotal = total;
-        seatText.Text = occupied.ToString(System.Globalization.CultureInfo.InvariantCulture) + "/" + total.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (total != _labelTotal)
+        {
+            _labelTotal = total;
+            _seatLabels = new string[total + 1];
+            for (var i = 0; i <= total; i++)
+                _seatLabels[i] = i.ToString(System.Globalization.CultureInfo.InvariantCulture) + "/" + total.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        }
+
+        seatText.Text = _seatLabels[occupied];
     }
 
     /// <summary>The front customer stands at the head of the line: seat it if the last rider has sat and 0.5 s have passed.</summary>

@@ -23,6 +23,7 @@ public sealed class MoneyCollectArea : OrvaneObject
     private int[] _kept = Array.Empty<int>();
     private BoxCollider[] _stackColliders = Array.Empty<BoxCollider>();
     private InstancedRenderer? _lying;
+    private bool _billsReserved;
 
     /// <summary>Marks the base of stack (0, 0); a direct child of the area, read in the area's frame.</summary>
     public GameObject? FirstMoneyPos;
@@ -103,7 +104,7 @@ public sealed class MoneyCollectArea : OrvaneObject
         for (var r = 0; r < row; r++)
         {
             for (var c = 0; c < column; c++)
-                _moneyGrid[(r, c)] = new Stack<CollectableMoney>();
+                _moneyGrid[(r, c)] = new Stack<CollectableMoney>(Capacity);
         }
 
         _kept = new int[_moneyGrid.Count];
@@ -116,6 +117,13 @@ public sealed class MoneyCollectArea : OrvaneObject
         }
 
         _lying.ClearInstances();
+        _lying.EnsureCapacity(_moneyGrid.Count * Capacity);
+        // The pool holds bills for this grid full, made now rather than as it fills.
+        if (!_billsReserved && GameController.Instance?.PoolManager is { } pools)
+        {
+            pools.ReserveBills(_moneyGrid.Count * Capacity);
+            _billsReserved = true;
+        }
     }
 
     /// <summary>The top bill of the stack at <paramref name="index"/> in row-major order; none when it is empty.</summary>

@@ -24,6 +24,12 @@ public sealed class Shelf : Behaviour
     private readonly PlayerEvent _onPlayerExit;
     private readonly WaitForSeconds _wait = new(GiveInterval);
 
+    // Used rolls come back here and are handed out again, so a delivery makes no object once enough are about.
+    private readonly Stack<Prop> _spare = new();
+    private Quaternion _madeRotation = Quaternion.Identity;
+    private Vector3 _madeScale = Vector3.One;
+    private GiveBody? _give;
+
     public Shelf()
     {
         _onFingerUp = OnFingerUp;
@@ -67,19 +73,57 @@ public sealed class Shelf : Behaviour
     public Prop GetRandomProp()
     {
         var pick = PropRackUnits.RandomFromList();
+        Prop prop;
+        if (_spare.Count > 0)
+        {
+            prop = _spare.Pop();
+            prop.Transform.SetPositionAndRotation(pick.Transform.Position, _madeRotation);
+            prop.Transform.LocalScale = _madeScale;
+            prop.GameObject.SetActive(true);
+            return prop;
+        }
+
         var copy = World.Instantiate(propTemplate);
         copy.Transform.Position = pick.Transform.Position;
-        return copy.GetComponent<Prop>() ?? throw new InvalidOperationException($"Shelf '{Name}': its roll template has no Prop.");
+        prop = copy.GetComponent<Prop>() ?? throw new InvalidOperationException($"Shelf '{Name}': its roll template has no Prop.");
+        _madeRotation = copy.Transform.Rotation;
+        _madeScale = copy.Transform.LocalScale;
+        prop.Origin = this;
+        return prop;
     }
 
-    private IEnumerator GiveRoutine()
+    /// <summary>Takes back a roll of this shelf that has been used: it waits, switched off, to be handed out again.</summary>
+    public void TakeBack(Prop prop)
     {
-        while (true)
+        ArgumentNullException.ThrowIfNull(prop);
+        if (prop.Origin != this)
+            throw new ArgumentException($"Shelf '{Name}': '{prop.Name}' is not one of its rolls.", nameof(prop));
+        if (prop.IsDestroyed || !prop.GameObject.ActiveSelf)
+            return;
+        prop.Transform.KillTweens();
+        prop.Transform.SetParent(null, true);
+        prop.GameObject.SetActive(false);
+        _spare.Push(prop);
+    }
+
+    private IEnumerator GiveRoutine() => (_give ??= new GiveBody(this)).Restart();
+
+    private void GiveOne()
+    {
+        var holder = GameController.Instance.Player.PropHolder;
+        if (holder != null && holder.IsAvailableToPickUp())
+            holder.AddProp(GetRandomProp());
+    }
+
+    // Every GiveInterval, a roll for the keeper while its stack has room; until the keeper walks off.
+    private sealed class GiveBody(Shelf shelf) : RoutineBody
+    {
+        protected override bool Step(ref int state, out object? wait)
         {
-            yield return _wait;
-            var holder = GameController.Instance.Player.PropHolder;
-            if (holder != null && holder.IsAvailableToPickUp())
-                holder.AddProp(GetRandomProp());
+            if (state++ > 0)
+                shelf.GiveOne();
+            wait = shelf._wait;
+            return true;
         }
     }
 }

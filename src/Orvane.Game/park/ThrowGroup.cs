@@ -6,6 +6,9 @@ namespace Orvane;
 /// </summary>
 public sealed class ThrowGroup : Behaviour, ICleanable
 {
+    /// <summary>The balls a stall holds for one game.</summary>
+    public const int BallsPerStall = 3;
+
     public const float BallFlightTime = 0.35f;
     public const float BallBounceTime = 0.4f;
     public const float BallBounceAngle = 45f;

@@ -4,7 +4,7 @@ using Orvane;
 /// One cabin of a toilet block: a customer at a time, one unit of paper per use, saved. Out of paper it shows its
 /// icon and waits for a roll from the keeper (walking in) or a deliverer.
 /// </summary>
-public sealed class ToiletCabin : OrvaneObject, IPropRequester, IToiletCabin, IKeysSavedState
+public sealed class ToiletCabin : OrvaneObject, IPropRequester, IToiletCabin, IKeysSavedState, IPropUser
 {
     public const string RemainingPaperSuffix = "_RemainingPaper";
     public const string TutorialKey = "ToiletPaperTutorialPlayed";
@@ -102,17 +102,21 @@ public sealed class ToiletCabin : OrvaneObject, IPropRequester, IToiletCabin, IK
         if (prop == null)
             return;
 
-        var roll = prop.GameObject;
-        var world = World;
         // Off the carrier's stack first, so the roll flies on its own and not with whoever brought it.
         prop.Transform.KillTweens();
         prop.Transform.SetParent(null, true);
-        prop.Transform.JumpTo(noPaperIcon.Transform.Position, RollJumpPower, 1, RollJumpTime).OnComplete(() =>
-        {
-            world.Destroy(roll);
-            noPaperIcon.Transform.KillTweens();
-            noPaperIcon.Transform.ScaleTo(Vector3.Zero, IconHideTime).SetEase(Ease.InBack).OnComplete(_hideIcon);
-        });
+        prop.Transform.JumpTo(noPaperIcon.Transform.Position, RollJumpPower, 1, RollJumpTime).OnComplete(prop.WhenUsedBy(this));
+    }
+
+    // The roll has hopped into the icon: it goes (back to its shelf, if it has one) and the icon shrinks away.
+    void IPropUser.PropUsed(Prop prop)
+    {
+        if (prop.Origin != null)
+            prop.Origin.TakeBack(prop);
+        else
+            World.Destroy(prop.GameObject);
+        noPaperIcon.Transform.KillTweens();
+        noPaperIcon.Transform.ScaleTo(Vector3.Zero, IconHideTime).SetEase(Ease.InBack).OnComplete(_hideIcon);
     }
 
     protected override void OnTriggerEnter(Collider other)

@@ -3,11 +3,16 @@ namespace Orvane.Tests.Framework;
 public sealed class PoolManagerTests
 {
     [Fact]
-    public void The_game_scene_makes_100_idle_bills_at_the_top_level()
+    public void The_game_scene_makes_100_idle_bills_and_enough_to_fill_every_grid_at_the_top_level()
     {
         using var f = new EconomyFixture();
         var pools = f.Controller.PoolManager;
-        Assert.Equal(100, pools.IdleMoneyCount);
+        var grids = new List<MoneyCollectArea>();
+        foreach (var root in f.World.RootObjects)
+            root.GetComponentsInChildren(grids, true);
+        Assert.NotEmpty(grids);
+        var full = grids.Sum(g => g.row * g.column * Math.Max(1, g.stackCapacity));
+        Assert.Equal(PoolManager.BillsMadeAhead + full, pools.IdleMoneyCount);
 
         var bills = new List<CollectableMoney>();
         foreach (var root in f.World.RootObjects)
@@ -17,7 +22,7 @@ public sealed class PoolManagerTests
                 bills.Add(bill);
         }
 
-        Assert.Equal(100, bills.Count);
+        Assert.Equal(PoolManager.BillsMadeAhead + full, bills.Count);
         Assert.All(bills, b => Assert.False(b.GameObject.ActiveSelf));
         Assert.All(bills, b => Assert.Equal(f.World.Layers.NameToLayer("Money"), b.GameObject.Layer));
     }
@@ -46,7 +51,7 @@ public sealed class PoolManagerTests
         Assert.Equal(new Vector3(0, -100, 0), bill.Transform.Position);
         Assert.Equal(Vector3.One, bill.Transform.LocalScale);
         Assert.True(MathUtil.Angle(MathUtil.FromEuler(-90, 0, 0), bill.Transform.Rotation) < 0.01f);
-        Assert.Equal(100, pools.IdleMoneyCount);
+        Assert.Equal(pools.MadeMoneyCount, pools.IdleMoneyCount);
         Assert.Same(bill, pools.GetNewCollectableMoney());
     }
 

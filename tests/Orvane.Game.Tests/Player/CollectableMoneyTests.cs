@@ -27,7 +27,7 @@ public sealed class CollectableMoneyTests
         Assert.Equal(["callback active True collider False"], seen);
         Assert.False(bill.GameObject.ActiveSelf);
         Assert.True(bill.CollisionEnabled);
-        Assert.Equal(100, pools.IdleMoneyCount);
+        Assert.Equal(pools.MadeMoneyCount, pools.IdleMoneyCount);
         Assert.False(Tweens.For(f.World).IsTweening(bill.Transform));
         Assert.Equal(new Vector3(0, -100, 0), bill.Transform.Position);
     }
@@ -104,7 +104,7 @@ public sealed class CollectableMoneyTests
         Assert.NotNull(arrivedAt);
         Assert.True(Near(keeperAtArrival + Vector3.UnitY, arrivedAt!.Value));
         Assert.False(bill.GameObject.ActiveSelf);
-        Assert.Equal(100, f.Controller.PoolManager.IdleMoneyCount);
+        Assert.Equal(f.Controller.PoolManager.MadeMoneyCount, f.Controller.PoolManager.IdleMoneyCount);
     }
 
     [Fact]

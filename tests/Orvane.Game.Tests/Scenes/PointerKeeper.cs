@@ -32,6 +32,9 @@ internal sealed class PointerKeeper
     /// <summary>While set, a panel the player opened on purpose stays open.</summary>
     public object? KeepPanelsOpen { get; set; }
 
+    /// <summary>Called before every frame the player steps.</summary>
+    public Action? BeforeFrame { get; set; }
+
     /// <summary>Called after every frame the player steps.</summary>
     public Action? OnFrame { get; set; }
 
@@ -49,6 +52,7 @@ internal sealed class PointerKeeper
     {
         for (var i = 0; i < frames; i++)
         {
+            BeforeFrame?.Invoke();
             World.Step(Frame);
             OnFrame?.Invoke();
             if (!Player.InputEnabled)

@@ -87,7 +87,7 @@ public static partial class Prefabs
 
         // Balls rest on the counter; each look sits on its origin, so a ball dropped at floor height lies on the floor.
         var ballParent = Shapes.Group(world, t, "Balls", new Vector3(0f, StallShelfTop, -1.6f));
-        var balls = new Transform[3];
+        var balls = new Transform[ThrowGroup.BallsPerStall];
         for (var i = 0; i < balls.Length; i++)
         {
             var ball = Shapes.Group(world, ballParent.Transform, "Ball" + i, new Vector3((i - 1) * 0.35f, 0f, 0f));
