@@ -56,17 +56,23 @@ internal sealed class DesktopHost : IDisposable
     private void OpenWindow()
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+
+        // What needs no window is made while it opens: the pointer's own X connection, the sound device and the
+        // font's glyphs (only their texture needs the window).
+        var poller = Task.Run(XPointerPoller.TryStart);
+        var audio = _options.Audio ? Task.Run(() => new RaylibAudioBackend(AssetsDir)) : null;
+        var glyphs = Task.Run(() => FontAtlas.Rasterise(Path.Combine(AssetsDir, "fonts", "DejaVuSans-Bold.ttf")));
+
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         Raylib.InitWindow(_options.Width, _options.Height, Title);
         // The host paces frames itself so it can poll input while it waits.
         Raylib.SetTargetFPS(0);
         Raylib.SetExitKey(KeyboardKey.Null);
         _open = true;
-        _poller = XPointerPoller.TryStart();
+        _poller = poller.GetAwaiter().GetResult();
         _input.UsePoller(_poller);
-        _renderer = new SceneRenderer(Path.Combine(AssetsDir, "fonts", "DejaVuSans-Bold.ttf"));
-        if (_options.Audio)
-            _audio = new RaylibAudioBackend(AssetsDir);
+        _renderer = new SceneRenderer(glyphs.GetAwaiter().GetResult());
+        _audio = audio?.GetAwaiter().GetResult();
     }
 
     private void AttachWorld()

@@ -28,6 +28,12 @@ internal sealed class SceneRenderer : IDisposable
     private float _time;
 
     public SceneRenderer(string fontPath)
+        : this(FontAtlas.Rasterise(fontPath))
+    {
+    }
+
+    /// <summary>A renderer whose font was rasterised beforehand, off the window's thread.</summary>
+    public SceneRenderer(FontAtlas.Glyphs glyphs)
     {
         _lit = new LitShader();
         var shapes = Enum.GetValues<PrimitiveShape>();
@@ -41,7 +47,7 @@ internal sealed class SceneRenderer : IDisposable
         }
 
         _baker = new StaticBaker(GeometryOf);
-        _ui = new UIRenderer(fontPath);
+        _ui = new UIRenderer(glyphs);
         Rlgl.DisableBackfaceCulling();
     }
 

@@ -26,7 +26,7 @@ internal sealed class UIRenderer : IDisposable
     private Matrix4x4 _toWorld;
     private Raylib_cs.Color _color;
 
-    public UIRenderer(string fontPath) => _font = new FontAtlas(fontPath);
+    public UIRenderer(FontAtlas.Glyphs glyphs) => _font = new FontAtlas(glyphs);
 
     public int CachedLabels => _labels.Count;
 
