@@ -5,7 +5,7 @@ namespace Orvane.SaveHost;
 /// <summary>
 /// Plays the real park headless from a data folder, as fast as it can, until it is killed; the save tests kill it
 /// at random instants. On stdout, one line each: "L wealth" once the save is loaded, "S key=value…" the progress it
-/// loaded, "C wealth" as each commit of the data folder begins, "F time wealth balance" after every frame, and
+/// loaded, "C wealth" as each commit of the data folder begins (the wealth its snapshot holds), "F time wealth balance" after every frame, and
 /// "E text" / "W text" for logged errors and warnings.
 /// </summary>
 public static class Program
@@ -30,10 +30,16 @@ public static class Program
         }
 
         var park = new ParkView();
+
+        // Memory is read as the snapshot is taken; the line is written when the writer begins that commit. A
+        // snapshot a newer one replaced before it was written never begins.
+        long taken = -1;
         world.Saves.AtStage = stage =>
         {
-            if (stage == CommitStage.Begun && park.Ready)
-                Console.Out.WriteLine("C " + park.Wealth().ToString(CultureInfo.InvariantCulture));
+            if (stage == CommitStage.Snapshotted)
+                taken = park.Ready ? park.Wealth() : -1;
+            else if (stage == CommitStage.Begun && taken >= 0)
+                Console.Out.WriteLine("C " + taken.ToString(CultureInfo.InvariantCulture));
         };
         world.LoadSceneNow(1);
         park.Attach(world);

@@ -77,7 +77,7 @@ public sealed class World
     private SaveFolder? _saves;
 
     /// <summary>The persistent data folder, whose files are written together; an interrupted save is finished on first use.</summary>
-    public SaveFolder Saves => _saves ??= new SaveFolder(PersistentDataPath, Log, _saveInBackground);
+    public SaveFolder Saves => _saves ??= new SaveFolder(PersistentDataPath, Log, _saveInBackground, () => Time.TimeAsDouble);
 
     /// <summary>Saved preferences, read from the persistent data folder on first use.</summary>
     public Preferences Prefs => _prefs ??= new Preferences(Saves);
@@ -224,11 +224,11 @@ public sealed class World
     public void Step(float deltaTime)
     {
         _current = this;
-
-        // A commit is written while the rest of its frame runs and draws; the game never moves on past one that
-        // has not landed, so what a kill can lose is the same as with writes made in place.
-        _saves?.WaitForWrites();
         Time.BeginFrame(deltaTime);
+
+        // Commits are written while the game goes on; only one still not on disk after its allowance of game time
+        // holds the frame back, so a save asked for lands within that time however fast the game is stepped.
+        _saves?.WaitForWritesAskedBy(Time.TimeAsDouble - SaveFolder.WriteAllowance);
         Input.BeginFrame();
 
         Lifecycle.RunStarts();

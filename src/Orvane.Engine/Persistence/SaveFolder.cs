@@ -22,6 +22,10 @@ public enum SavedFileRead
 /// <summary>Points of a commit a test can stop it at.</summary>
 internal enum CommitStage
 {
+    /// <summary>The files' bytes are taken for a commit (on the caller, as it asks for the commit).</summary>
+    Snapshotted,
+
+    /// <summary>The commit starts to be written (on the writer thread when written in the background).</summary>
     Begun,
     NewFilesWritten,
     Journaled,
@@ -41,22 +45,35 @@ public sealed class SaveFolder
     public const string LoadErrorPrefix = "Error loading data: ";
     public const string SaveErrorPrefix = "Error saving data: ";
 
+    /// <summary>
+    /// Game seconds a commit written in the background may take to land; past that the frames wait for it
+    /// (<see cref="WaitForWritesAskedBy"/>), so a save asked for by then is on disk whatever the game's speed.
+    /// </summary>
+    public const double WriteAllowance = 0.25;
+
     private readonly List<ISavedFile> _files = new();
 
-    // One snapshot buffer per registered file, reused by every commit; a commit that failed leaves its snapshots
-    // in, so they ride the next commit unless the file has newer content by then.
+    // One snapshot per registered file. A commit asked for while another is written waits in the snapshots'
+    // pending buffers, and a newer one replaces what it holds file by file: the writer takes the newest, in order.
     private readonly List<Snapshot> _snapshots = new();
+    private readonly List<Snapshot> _writing = new();
     private readonly List<string> _writerErrors = new();
-    private readonly ManualResetEventSlim _idle = new(true);
-    private readonly SemaphoreSlim _work = new(0);
+    private readonly object _gate = new();
+    private readonly Func<double>? _clock;
     private readonly Log _log;
     private Thread? _writer;
+    private bool _asked;
+    private double _askedAt;
+    private bool _inFlight;
+    private double _inFlightAt;
     private bool _lastWriteFailed;
 
-    public SaveFolder(string folder, Log log, bool writeInBackground = false)
+    /// <param name="clock">The game time a commit is asked for at, which <see cref="WaitForWritesAskedBy"/> compares.</param>
+    public SaveFolder(string folder, Log log, bool writeInBackground = false, Func<double>? clock = null)
     {
         Folder = folder;
         _log = log;
+        _clock = clock;
         WritesInBackground = writeInBackground;
         Recover();
     }
@@ -66,10 +83,13 @@ public sealed class SaveFolder
     public Log Log => _log;
 
     /// <summary>
-    /// Whether commits are written by a writer thread: the caller only snapshots the files' bytes, and the next
-    /// commit (or a waiting one) waits for the write before it. At most one commit is being written at a time.
+    /// Whether commits are written by a writer thread: the caller only snapshots the files' bytes and never waits
+    /// for the disk, unless it asks to. At most one commit is being written at a time, and they land in order.
     /// </summary>
     public bool WritesInBackground { get; }
+
+    /// <summary>Game seconds a commit may take to land once asked for: <see cref="WriteAllowance"/> in the background, none in place.</summary>
+    public double LandsWithin => WritesInBackground ? WriteAllowance : 0;
 
     /// <summary>Test seam: runs at each stage of a commit, so a test can stop it there as a kill would.</summary>
     internal Action<CommitStage>? AtStage { get; set; }
@@ -79,19 +99,55 @@ public sealed class SaveFolder
     /// <summary>Makes <paramref name="file"/> part of every later commit.</summary>
     public void Register(ISavedFile file)
     {
-        if (_files.Contains(file))
-            return;
-        _files.Add(file);
-        _snapshots.Add(new Snapshot(file.FileName));
+        lock (_gate)
+        {
+            if (_files.Contains(file))
+                return;
+            _files.Add(file);
+            _snapshots.Add(new Snapshot(file.FileName));
+        }
     }
 
     /// <summary>
     /// Writes every file with a pending write, all or none; answers false (logged) when it could not. Written in
-    /// the background, it answers once the bytes are handed to the writer, unless <paramref name="wait"/>.
+    /// the background, it answers once the bytes are snapshotted, unless <paramref name="wait"/>: then it answers
+    /// once everything asked for so far is on disk.
     /// </summary>
     public bool Commit(bool wait = false)
     {
+        bool any;
+        lock (_gate)
+        {
+            any = TakeSnapshots();
+            if (any)
+            {
+                AtStage?.Invoke(CommitStage.Snapshotted);
+                if (!_asked)
+                {
+                    _asked = true;
+                    _askedAt = _clock?.Invoke() ?? 0;
+                }
+
+                if (WritesInBackground)
+                {
+                    _writer ??= StartWriter();
+                    Monitor.PulseAll(_gate);
+                }
+            }
+        }
+
+        if (!WritesInBackground)
+            return !any || WriteAsked();
+        if (!wait)
+            return true;
         WaitForWrites();
+        lock (_gate)
+            return !_lastWriteFailed;
+    }
+
+    // The bytes of every file with unsaved content go into its pending buffer, over anything older there.
+    private bool TakeSnapshots()
+    {
         var any = false;
         for (var i = 0; i < _files.Count; i++)
         {
@@ -99,70 +155,140 @@ public sealed class SaveFolder
             var snapshot = _snapshots[i];
             if (file.HasPendingWrite)
             {
-                snapshot.Bytes.ResetWrittenCount();
-                file.Serialize(snapshot.Bytes);
-                snapshot.Pending = true;
+                snapshot.Pending.ResetWrittenCount();
+                file.Serialize(snapshot.Pending);
+                snapshot.HasPending = true;
                 file.Committed();
             }
 
-            any |= snapshot.Pending;
+            any |= snapshot.HasPending;
         }
 
-        if (!any)
-            return true;
-        AtStage?.Invoke(CommitStage.Begun);
-        if (!WritesInBackground)
-            return WriteSnapshots();
-
-        _idle.Reset();
-        if (_writer == null)
-        {
-            _writer = new Thread(WriterLoop) { IsBackground = true, Name = "save writer" };
-            _writer.Start();
-        }
-
-        _work.Release();
-        if (!wait)
-            return true;
-        WaitForWrites();
-        return !_lastWriteFailed;
+        return any;
     }
 
-    /// <summary>Waits until the commit being written (if any) is on disk, and logs what the writer could not do.</summary>
+    /// <summary>Waits until everything asked for so far is on disk (or failed), and logs what the writer could not do.</summary>
     public void WaitForWrites()
     {
-        _idle.Wait();
-        if (_writerErrors.Count == 0)
-            return;
-        foreach (var error in _writerErrors)
+        lock (_gate)
+        {
+            while (_asked || _inFlight)
+                Monitor.Wait(_gate);
+        }
+
+        LogWriterErrors();
+    }
+
+    /// <summary>
+    /// Waits only for commits asked for at or before game time <paramref name="time"/> that are not on disk yet,
+    /// and logs what the writer could not do. Newer ones go on being written.
+    /// </summary>
+    public void WaitForWritesAskedBy(double time)
+    {
+        lock (_gate)
+        {
+            while ((_inFlight && _inFlightAt <= time) || (_asked && _askedAt <= time))
+                Monitor.Wait(_gate);
+        }
+
+        LogWriterErrors();
+    }
+
+    private void LogWriterErrors()
+    {
+        string[] errors;
+        lock (_gate)
+        {
+            if (_writerErrors.Count == 0)
+                return;
+            errors = _writerErrors.ToArray();
+            _writerErrors.Clear();
+        }
+
+        foreach (var error in errors)
             _log.Error(error);
-        _writerErrors.Clear();
+    }
+
+    private Thread StartWriter()
+    {
+        var writer = new Thread(WriterLoop) { IsBackground = true, Name = "save writer" };
+        writer.Start();
+        return writer;
     }
 
     private void WriterLoop()
     {
         while (true)
         {
-            _work.Wait();
-            try
+            lock (_gate)
             {
-                _lastWriteFailed = !WriteSnapshots();
+                while (!_asked)
+                    Monitor.Wait(_gate);
             }
-            catch (Exception e)
-            {
-                // Nothing may end the writer: the commit stays pending and rides the next one.
-                _writerErrors.Add(SaveErrorPrefix + e.Message);
-                _lastWriteFailed = true;
-            }
-            finally
-            {
-                _idle.Set();
-            }
+
+            WriteAsked();
         }
     }
 
-    // Writes the pending snapshots as one commit: each new file beside its old one, the journal, then the renames.
-    private bool WriteSnapshots()
+    // Takes the commit asked for and writes it; a commit that fails keeps its bytes for the next one, unless the
+    // file has newer content by then.
+    private bool WriteAsked()
+    {
+        var landed = false;
+        try
+        {
+            lock (_gate)
+            {
+                _writing.Clear();
+                foreach (var snapshot in _snapshots)
+                {
+                    if (!snapshot.HasPending)
+                        continue;
+                    snapshot.Swap();
+                    snapshot.HasPending = false;
+                    _writing.Add(snapshot);
+                }
+
+                _asked = false;
+                _inFlight = true;
+                _inFlightAt = _askedAt;
+                AtStage?.Invoke(CommitStage.Begun);
+            }
+
+            landed = WriteSnapshots(_writing);
+        }
+        catch (Exception e) when (Thread.CurrentThread == _writer)
+        {
+            // Nothing may end the writer.
+            Error(SaveErrorPrefix + e.Message);
+        }
+        finally
+        {
+            lock (_gate)
+            {
+                if (!landed)
+                {
+                    foreach (var snapshot in _writing)
+                    {
+                        if (snapshot.HasPending)
+                            continue;
+                        snapshot.Swap();
+                        snapshot.HasPending = true;
+                    }
+                }
+
+                _writing.Clear();
+                _inFlight = false;
+                _lastWriteFailed = !landed;
+                Monitor.PulseAll(_gate);
+            }
+        }
+
+        return landed;
+    }
+
+    // Writes the snapshots as one commit: each new file beside its old one, the journal, then the renames.
+    private bool WriteSnapshots(List<Snapshot> snapshots)
     {
         try
         {
@@ -171,11 +297,9 @@ public sealed class SaveFolder
                 Recover();
             Directory.CreateDirectory(Folder);
             var names = new StringBuilder();
-            foreach (var snapshot in _snapshots)
+            foreach (var snapshot in snapshots)
             {
-                if (!snapshot.Pending)
-                    continue;
-                WriteSynced(PathOf(snapshot.FileName) + NewSuffix, snapshot.Bytes.WrittenSpan);
+                WriteSynced(PathOf(snapshot.FileName) + NewSuffix, snapshot.Written.WrittenSpan);
                 names.Append(snapshot.FileName).Append('\n');
             }
 
@@ -186,10 +310,8 @@ public sealed class SaveFolder
             WriteSynced(journal + NewSuffix, Encoding.UTF8.GetBytes(names.ToString()));
             File.Move(journal + NewSuffix, journal, true);
             Stage(CommitStage.Journaled);
-            foreach (var snapshot in _snapshots)
+            foreach (var snapshot in snapshots)
             {
-                if (!snapshot.Pending)
-                    continue;
                 Replace(snapshot.FileName);
                 Stage(CommitStage.FileReplaced);
             }
@@ -202,8 +324,6 @@ public sealed class SaveFolder
             return false;
         }
 
-        foreach (var snapshot in _snapshots)
-            snapshot.Pending = false;
         return true;
     }
 
@@ -212,10 +332,14 @@ public sealed class SaveFolder
     // The writer thread never touches the log: its errors are logged by the next caller that waits for it.
     private void Error(string message)
     {
-        if (Thread.CurrentThread == _writer)
-            _writerErrors.Add(message);
-        else
+        if (Thread.CurrentThread != _writer)
+        {
             _log.Error(message);
+            return;
+        }
+
+        lock (_gate)
+            _writerErrors.Add(message);
     }
 
     /// <summary>
@@ -349,13 +473,18 @@ public sealed class SaveFolder
         }
     }
 
+    // Two buffers a file: the bytes of the commit being written, and the newest ones waiting to be.
     private sealed class Snapshot(string fileName)
     {
         public string FileName { get; } = fileName;
 
-        public ArrayBufferWriter<byte> Bytes { get; } = new();
+        public ArrayBufferWriter<byte> Pending { get; private set; } = new();
 
-        public bool Pending { get; set; }
+        public ArrayBufferWriter<byte> Written { get; private set; } = new();
+
+        public bool HasPending { get; set; }
+
+        public void Swap() => (Pending, Written) = (Written, Pending);
     }
 
     private static void WriteSynced(string path, ReadOnlySpan<byte> bytes)

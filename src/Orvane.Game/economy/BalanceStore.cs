@@ -17,7 +17,7 @@ internal sealed class BalanceStore : ISavedFile
 
     private readonly World _world;
     private readonly OrderedDictionary<Currency, int> _balances = new();
-    private readonly WaitForSeconds _saveWait = new(SaveDelay);
+    private readonly WaitForSeconds _saveWait;
     private Action<Currency, int>[] _subscribers = Array.Empty<Action<Currency, int>>();
     private bool _changedSinceSave;
     private SaveBody? _saveBody;
@@ -27,6 +27,10 @@ internal sealed class BalanceStore : ISavedFile
         _world = world;
         LoadBalances();
         world.Saves.Register(this);
+
+        // On disk at most 1 s after the first unsaved change: a save written in the background begins early
+        // enough for its write to fit in that second.
+        _saveWait = new WaitForSeconds(SaveDelay - (float)world.Saves.LandsWithin);
         // Closing the window must not lose the last second of earnings.
         world.Quitting += SaveNow;
     }

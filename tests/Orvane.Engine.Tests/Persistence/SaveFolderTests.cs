@@ -44,6 +44,7 @@ public sealed class SaveFolderTests
 
     // Stopped at each point of a commit, the folder opened again holds both old files or both new ones, never one of each.
     [Theory]
+    [InlineData("Snapshotted", 0, "gen1")]
     [InlineData("Begun", 0, "gen1")]
     [InlineData("NewFilesWritten", 0, "gen1")]
     [InlineData("Journaled", 0, "gen2")]
@@ -94,28 +95,104 @@ public sealed class SaveFolderTests
         Assert.Equal(["a.txt", "a.txt.prev", "b.txt"], Directory.GetFileSystemEntries(t.DataPath).Select(Path.GetFileName).Order());
     }
 
+    // Holds the writer at its first commit's new files until released, so a test can ask for commits meanwhile.
+    private sealed class HeldWrite
+    {
+        private readonly ManualResetEventSlim _reached = new();
+        private readonly ManualResetEventSlim _release = new();
+        private int _writes;
+
+        public HeldWrite(SaveFolder saves, Action? thenFail = null) => saves.AtStage = s =>
+        {
+            if (s != CommitStage.NewFilesWritten || _writes++ > 0)
+                return;
+            _reached.Set();
+            Assert.True(_release.Wait(TimeSpan.FromSeconds(30)), "never released");
+            thenFail?.Invoke();
+        };
+
+        public void WaitReached() => Assert.True(_reached.Wait(TimeSpan.FromSeconds(30)), "the write never began");
+
+        public void Release() => _release.Set();
+    }
+
     [Fact]
-    public void Commits_written_in_the_background_land_in_order_and_a_waiting_one_returns_with_all_on_disk()
+    public async Task Commits_asked_for_during_a_write_return_at_once_and_only_the_newest_lands_after_it()
     {
         using var t = new TestWorld();
         var saves = new SaveFolder(t.DataPath, t.World.Log, writeInBackground: true);
         var (a, b) = (new TextFile("a.txt"), new TextFile("b.txt"));
         saves.Register(a);
         saves.Register(b);
+        var held = new HeldWrite(saves);
         for (var i = 1; i <= 20; i++)
         {
             a.Pending = $"gen{i} a";
-            if (i % 3 == 0)
+            if (i % 3 == 1)
                 b.Pending = $"gen{i} b";
-            Assert.True(saves.Commit(wait: i == 20));
+            Assert.True(saves.Commit());
+            if (i == 1)
+                held.WaitReached();
         }
 
+        // Every commit returned while the first was still being written; a waiting one waits for the newest too.
+        var closing = Task.Run(() => saves.Commit(wait: true));
+        Assert.NotSame(closing, await Task.WhenAny(closing, Task.Delay(200)));
+        held.Release();
+        Assert.True(await closing.WaitAsync(TimeSpan.FromSeconds(30)));
+
         Assert.Equal("gen20 a", File.ReadAllText(saves.PathOf("a.txt")));
-        Assert.Equal("gen19 a", File.ReadAllText(saves.PathOf("a.txt") + SaveFolder.PreviousSuffix));
-        Assert.Equal("gen18 b", File.ReadAllText(saves.PathOf("b.txt")));
-        Assert.Equal("gen15 b", File.ReadAllText(saves.PathOf("b.txt") + SaveFolder.PreviousSuffix));
+        Assert.Equal("gen1 a", File.ReadAllText(saves.PathOf("a.txt") + SaveFolder.PreviousSuffix));
+        Assert.Equal("gen19 b", File.ReadAllText(saves.PathOf("b.txt")));
+        Assert.Equal("gen1 b", File.ReadAllText(saves.PathOf("b.txt") + SaveFolder.PreviousSuffix));
         Assert.False(File.Exists(saves.PathOf(SaveFolder.JournalName)));
         Assert.Empty(t.Log.Errors);
+    }
+
+    [Fact]
+    public void A_write_that_fails_while_newer_content_waits_lands_with_it_in_the_next_commit()
+    {
+        using var t = new TestWorld();
+        var saves = new SaveFolder(t.DataPath, t.World.Log, writeInBackground: true);
+        var (a, b) = (new TextFile("a.txt") { Pending = "gen1 a" }, new TextFile("b.txt") { Pending = "gen1 b" });
+        saves.Register(a);
+        saves.Register(b);
+        var held = new HeldWrite(saves, () => throw new IOException("the disk is full"));
+        Assert.True(saves.Commit());
+        held.WaitReached();
+        a.Pending = "gen2 a";
+        Assert.True(saves.Commit());
+        held.Release();
+
+        // The failed commit's b rides the next; its a is replaced by the newer one, which lands without it before.
+        Assert.True(saves.Commit(wait: true));
+        Assert.Equal("gen2 a", File.ReadAllText(saves.PathOf("a.txt")));
+        Assert.Equal("gen1 b", File.ReadAllText(saves.PathOf("b.txt")));
+        Assert.False(File.Exists(saves.PathOf("a.txt") + SaveFolder.PreviousSuffix));
+        Assert.Equal(SaveFolder.SaveErrorPrefix + "the disk is full", Assert.Single(t.Log.Errors));
+    }
+
+    [Fact]
+    public async Task A_frame_waits_only_for_a_write_still_not_on_disk_after_its_allowance_of_game_time()
+    {
+        using var t = new TestWorld();
+        var world = new World(new WorldOptions { PersistentDataPath = t.DataPath, LogSink = t.Log, SaveInBackground = true });
+        var a = new TextFile("a.txt") { Pending = "gen1 a" };
+        world.Saves.Register(a);
+        var held = new HeldWrite(world.Saves);
+        world.Step(0.1f);
+        Assert.True(world.Saves.Commit());
+        held.WaitReached();
+
+        // Frames within the allowance run while the write is held; the first past it waits for the write.
+        world.Step(0.1f);
+        world.Step(0.1f);
+        var late = Task.Run(() => world.Step(0.1f));
+        Assert.NotSame(late, await Task.WhenAny(late, Task.Delay(200)));
+        Assert.False(File.Exists(world.Saves.PathOf("a.txt")));
+        held.Release();
+        await late.WaitAsync(TimeSpan.FromSeconds(30));
+        Assert.Equal("gen1 a", File.ReadAllText(world.Saves.PathOf("a.txt")));
     }
 
     [Fact]

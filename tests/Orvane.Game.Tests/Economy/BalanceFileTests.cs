@@ -2,18 +2,23 @@ namespace Orvane.Tests.Economy;
 
 public sealed class BalanceFileTests
 {
-    [Fact]
-    public void A_first_run_starts_at_100_and_writes_12_bytes_one_second_after_the_first_earning()
+    // In place the save is written 1 s after the first earning; in the background it begins early enough to be
+    // on disk by then.
+    [Theory]
+    [InlineData(false, 1f)]
+    [InlineData(true, 0.75f)]
+    public void A_first_run_starts_at_100_and_has_12_bytes_on_disk_one_second_after_the_first_earning(bool inBackground, float begins)
     {
-        using var f = new EconomyFixture();
+        using var f = new EconomyFixture(saveInBackground: inBackground);
         Assert.Equal(100, BalanceController.GetBalance(Currency.Dollar));
         f.Step(30);
         Assert.False(File.Exists(f.BalanceFile));
 
         BalanceController.EarnCurrency(Currency.Dollar, 10);
-        f.StepSeconds(0.95f);
+        f.StepSeconds(begins - 0.05f);
         Assert.False(File.Exists(f.BalanceFile));
-        f.StepSeconds(0.1f);
+        Assert.NotNull(BalanceController.SaveBalancesRoutine);
+        f.StepSeconds(1.05f - (begins - 0.05f));
 
         Assert.Equal(EconomyFixture.Ints(1, 0, 110), File.ReadAllBytes(f.BalanceFile));
         Assert.Null(BalanceController.SaveBalancesRoutine);

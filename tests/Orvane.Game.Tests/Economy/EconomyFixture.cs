@@ -5,12 +5,12 @@ internal sealed class EconomyFixture : IDisposable
 {
     private readonly GameTestWorld _world;
 
-    public EconomyFixture(bool buildScene = true, Action<string>? prepareDataFolder = null)
+    public EconomyFixture(bool buildScene = true, Action<string>? prepareDataFolder = null, bool saveInBackground = false)
     {
         var dataPath = Path.Combine(Path.GetTempPath(), "orvane-game-tests", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dataPath);
         prepareDataFolder?.Invoke(dataPath);
-        _world = new GameTestWorld(dataPath: dataPath);
+        _world = new GameTestWorld(dataPath: dataPath, saveInBackground: saveInBackground);
         if (buildScene)
             World.Build(() => Controller = GameScene.Build(World));
     }
