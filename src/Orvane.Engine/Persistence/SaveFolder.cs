@@ -49,7 +49,7 @@ public sealed class SaveFolder
     /// Game seconds a commit written in the background may take to land; past that the frames wait for it
     /// (<see cref="WaitForWritesAskedBy"/>), so a save asked for by then is on disk whatever the game's speed.
     /// </summary>
-    public const double WriteAllowance = 0.25;
+    public const double WriteAllowance = 0.5;
 
     private readonly List<ISavedFile> _files = new();
 

@@ -180,14 +180,15 @@ public sealed class SaveFolderTests
         var a = new TextFile("a.txt") { Pending = "gen1 a" };
         world.Saves.Register(a);
         var held = new HeldWrite(world.Saves);
-        world.Step(0.1f);
+        var frame = (float)(SaveFolder.WriteAllowance / 3.5);
+        world.Step(frame);
         Assert.True(world.Saves.Commit());
         held.WaitReached();
 
         // Frames within the allowance run while the write is held; the first past it waits for the write.
-        world.Step(0.1f);
-        world.Step(0.1f);
-        var late = Task.Run(() => world.Step(0.1f));
+        for (var i = 0; i < 3; i++)
+            world.Step(frame);
+        var late = Task.Run(() => world.Step(frame));
         Assert.NotSame(late, await Task.WhenAny(late, Task.Delay(200)));
         Assert.False(File.Exists(world.Saves.PathOf("a.txt")));
         held.Release();

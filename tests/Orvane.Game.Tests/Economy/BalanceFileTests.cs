@@ -6,7 +6,7 @@ public sealed class BalanceFileTests
     // on disk by then.
     [Theory]
     [InlineData(false, 1f)]
-    [InlineData(true, 0.75f)]
+    [InlineData(true, 0.5f)]
     public void A_first_run_starts_at_100_and_has_12_bytes_on_disk_one_second_after_the_first_earning(bool inBackground, float begins)
     {
         using var f = new EconomyFixture(saveInBackground: inBackground);
