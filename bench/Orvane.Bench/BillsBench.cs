@@ -22,6 +22,10 @@ public static class BillsBench
     private const int DrawWarmup = 200;
     private const int DrawMeasured = 600;
 
+    // Six minutes of play before anything is measured, as in the park bench: the customer pool has grown to what
+    // the lines hold and the park's rarer turns (a customer's first visit to each kind of unit) have run once.
+    private const int WarmUpMinutes = 6;
+
     // On the walk among section B's rides, where the tall stacks stood: four grids in view, none within reach.
     private static readonly Vector3 View = new(0.8f, 0f, 108f);
 
@@ -54,7 +58,7 @@ public static class BillsBench
         var bare = MeasureSteps(world);
         Pile(world);
         var piled = MeasureSteps(world);
-        Console.WriteLine($"bills headless, every unit bought, {HeadlessFrames} frames each");
+        Console.WriteLine($"bills headless, every unit bought, {HeadlessFrames} frames each after {WarmUpMinutes} min of play");
         Console.WriteLine($"  grids emptied: {bare}");
         Console.WriteLine($"  {Describe(world)}: {piled}");
     }
@@ -72,7 +76,7 @@ public static class BillsBench
             var bare = MeasureDrawn(world, renderer);
             Pile(world);
             var piled = MeasureDrawn(world, renderer);
-            Console.WriteLine($"bills drawn at {Width}x{Height}, same view, median of {DrawMeasured} frames after {DrawWarmup}");
+            Console.WriteLine($"bills drawn at {Width}x{Height}, same view, median of {DrawMeasured} frames after {DrawWarmup}, {WarmUpMinutes} min of play first");
             Console.WriteLine($"  grids emptied: {bare}");
             Console.WriteLine($"  {Describe(world)}: {piled}");
             Console.WriteLine($"  drawn ratio {piled.Frame / bare.Frame:0.00} (frame), {piled.Draw / bare.Draw:0.00} (draw alone)");
@@ -84,7 +88,7 @@ public static class BillsBench
         }
     }
 
-    /// <summary>The full park after the first touch and two minutes of play, the keeper standing at <see cref="View"/> and every grid emptied.</summary>
+    /// <summary>The full park after the first touch and <see cref="WarmUpMinutes"/> of play, the keeper standing at <see cref="View"/> and every grid emptied.</summary>
     private static World StartPark(string data, int width, int height)
     {
         var world = new World(new WorldOptions { Seed = 7, PersistentDataPath = data, Scenes = GameScenes.All, LogSink = new NullLogSink(), SaveInBackground = true, ScreenWidth = width, ScreenHeight = height });
@@ -94,7 +98,7 @@ public static class BillsBench
         world.Input.PointerDown(touch);
         world.Step(Frame);
         world.Input.PointerUp(touch);
-        for (var i = 0; i < 7200; i++)
+        for (var i = 0; i < WarmUpMinutes * 3600; i++)
             world.Step(Frame);
 
         GameController.Instance.Player.Transform.Position = View;
