@@ -62,7 +62,7 @@ public sealed class NavMesh
     /// <summary>Whether the mesh as built has its path graph yet (a path was asked of it).</summary>
     internal bool HasPathGraph => _data?.HasPathGraph == true;
 
-    private NavMeshData Data
+    internal NavMeshData Data
     {
         get
         {

@@ -14,6 +14,8 @@ internal sealed class NavMeshData
     private const float NodePush = 0.01f;
     private const float CornerProbe = 0.02f;
     internal const float TangentProbe = 0.05f;
+    private const float CrossDepth = 0.05f;
+    private const float NearObstacle = 0.1f;
     private const byte CellCovered = 1;
 
     // Polygons: surfaces first, then obstacles. Edge i of a polygon runs from vertex i to vertex i+1 (counter-clockwise).
@@ -48,6 +50,10 @@ internal sealed class NavMeshData
     internal int[] AdjStart = null!;
     internal int[] Adj = null!;
     internal float[] AdjLength = null!;
+
+    // Per node (compressed rows), with the graph: the obstacles it stands at, the usual ones to hide it from a point behind.
+    internal int[] NodeObstacleStart = null!;
+    internal int[] NodeObstacles = null!;
 
     private readonly int[] _polyStamp;
     private readonly int[] _pieceStamp;
@@ -295,16 +301,35 @@ internal sealed class NavMeshData
     }
 
     /// <summary>True when the straight line from a to b leaves the walkable region.</summary>
-    public bool Blocked(Vector2 a, Vector2 b) => Trace(a, b, false, out _, out _);
+    public bool Blocked(Vector2 a, Vector2 b) => Trace(a, b, false, out _, out _, out _);
+
+    /// <summary>As <see cref="Blocked(Vector2, Vector2)"/>; <paramref name="obstacle"/> is the obstacle found in the way, or -1.</summary>
+    public bool Blocked(Vector2 a, Vector2 b, out int obstacle) => Trace(a, b, false, out _, out _, out obstacle);
+
+    /// <summary>
+    /// Whether the segment a→b runs well inside obstacle <paramref name="obstacle"/>: a quick test that answers true only
+    /// where <see cref="Blocked(Vector2, Vector2)"/> is sure to (it clips the same obstacle the same way, and the
+    /// stretch inside is long enough that the grid walk cannot miss it), so a true answer saves the walk.
+    /// </summary>
+    public bool Crosses(int obstacle, Vector2 a, Vector2 b)
+    {
+        var d = b - a;
+        var len = d.Length();
+        return len > CrossDepth && Clip(obstacle, a, d, -Eps, out var t0, out var t1, out _, out _) && (t1 - t0) * len > CrossDepth;
+    }
 
     /// <summary>
     /// Walks the segment a→b through the grid; answers whether it leaves the walkable region, and with
     /// <paramref name="first"/> where it first does (as a fraction of the segment) and the outward normal there.
     /// </summary>
-    public bool Trace(Vector2 a, Vector2 b, bool first, out float tHit, out Vector2 hitNormal)
+    public bool Trace(Vector2 a, Vector2 b, bool first, out float tHit, out Vector2 hitNormal) =>
+        Trace(a, b, first, out tHit, out hitNormal, out _);
+
+    private bool Trace(Vector2 a, Vector2 b, bool first, out float tHit, out Vector2 hitNormal, out int obstacle)
     {
         tHit = 1f;
         hitNormal = Vector2.Zero;
+        obstacle = -1;
         var d = b - a;
         var len = d.Length();
         var dirN = len > 1e-9f ? d / len : Vector2.Zero;
@@ -366,11 +391,16 @@ internal sealed class NavMeshData
                 if (Clip(k, a, d, -Eps, out var e0, out var e1, out var enterEdge, out _) && (e1 - e0) > tolT)
                 {
                     if (!first)
+                    {
+                        obstacle = k;
                         return true;
+                    }
+
                     if (e0 < best)
                     {
                         best = e0;
                         bestNormal = enterEdge >= 0 ? _normal[enterEdge] : -dirN;
+                        obstacle = k;
                     }
                 }
             }
@@ -387,6 +417,7 @@ internal sealed class NavMeshData
                     {
                         best = gap;
                         bestNormal = gapNormal;
+                        obstacle = -1;
                     }
                 }
             }
@@ -740,6 +771,7 @@ internal sealed class NavMeshData
         {
             var nodes = BuildNodes();
             (AdjStart, Adj, AdjLength) = BuildGraph(nodes);
+            (NodeObstacleStart, NodeObstacles) = BuildNodeObstacles(nodes);
             Nodes = nodes;
         }
 
@@ -811,6 +843,28 @@ internal sealed class NavMeshData
         }
 
         return nodes.ToArray();
+    }
+
+    private (int[] Start, int[] Obstacles) BuildNodeObstacles(Vector2[] nodes)
+    {
+        var start = new int[nodes.Length + 1];
+        var list = new List<int>();
+        for (var n = 0; n < nodes.Length; n++)
+        {
+            if (CellOf(nodes[n], out var c))
+            {
+                for (var i = _cellPolyStart[c]; i < _cellPolyStart[c + 1]; i++)
+                {
+                    var k = _cellPolys[i];
+                    if (k >= _surfaceCount && Inside(k, nodes[n], NearObstacle))
+                        list.Add(k);
+                }
+            }
+
+            start[n + 1] = list.Count;
+        }
+
+        return (start, list.ToArray());
     }
 
     private (int[] Start, int[] Adj, float[] Length) BuildGraph(Vector2[] nodes)

@@ -17,9 +17,12 @@ internal sealed class NavPathfinder
     private readonly int[] _closed;
     private readonly int[] _parent;
     private readonly int[] _route;
+    private readonly float[] _toGoal;
     private Entry[] _heap;
     private int _heapCount;
     private int _stamp;
+    private Blockers _startBlockers;
+    private Blockers _goalBlockers;
 
     public NavPathfinder(NavMeshData data)
     {
@@ -30,6 +33,7 @@ internal sealed class NavPathfinder
         _closed = new int[n];
         _parent = new int[n];
         _route = new int[n];
+        _toGoal = new float[n];
         _heap = new Entry[Math.Max(16, 2 * n + data.EdgeCount)];
     }
 
@@ -43,7 +47,7 @@ internal sealed class NavPathfinder
     public int Find(Vector2 s, Vector2 g, out bool complete)
     {
         complete = true;
-        if (!_data.Blocked(s, g))
+        if (!_data.Blocked(s, g, out var between))
             return 0;
 
         var nodes = _data.Nodes;
@@ -55,18 +59,34 @@ internal sealed class NavPathfinder
         }
 
         var stamp = _stamp;
+        _startBlockers.Clear();
+        _goalBlockers.Clear();
+        _startBlockers.Add(between);
+        _goalBlockers.Add(between);
+        var toGoal = _toGoal;
+        var heap = _heap;
+        var closed = _closed;
+        var gStamp = _gStamp;
+        var bestG = _bestG;
+        var parent = _parent;
+        var adjStart = _data.AdjStart;
+        var adj = _data.Adj;
+        var adjLength = _data.AdjLength;
 
         // Every corner is a candidate first step; whether the start may turn round it is checked only when the search
-        // reaches it, with its line of sight, so a query tests the few corners it pops, not all of them.
-        _heapCount = 0;
+        // reaches it, with its line of sight, so a query tests the few corners it pops, not all of them. Each corner's
+        // distance to the goal is worked out once here and read again wherever the search needs it.
         for (var n = 0; n < nodes.Length; n++)
         {
             var len = Vector2.Distance(nodes[n], s);
-            _heap[_heapCount++] = new Entry(len + Vector2.Distance(nodes[n], g), len, n, Start);
+            var h = Vector2.Distance(nodes[n], g);
+            toGoal[n] = h;
+            heap[n] = new Entry(len + h, len, n, Start);
         }
 
+        _heapCount = nodes.Length;
         for (var i = _heapCount / 2 - 1; i >= 0; i--)
-            SiftDown(i);
+            SiftDown(heap, _heapCount, i);
 
         var found = false;
         var last = -1;
@@ -76,7 +96,7 @@ internal sealed class NavPathfinder
             var e = Pop();
             if (e.Node == Goal)
             {
-                if (!_data.Blocked(nodes[e.Parent], g))
+                if (Sees(e.Parent, nodes[e.Parent], g, ref _goalBlockers))
                 {
                     found = true;
                     last = e.Parent;
@@ -87,15 +107,15 @@ internal sealed class NavPathfinder
             }
 
             var node = e.Node;
-            if (_closed[node] == stamp)
+            if (closed[node] == stamp)
                 continue;
             var p = nodes[node];
-            if (e.Parent == Start && (!TurnsFromStart(s, p) || _data.Blocked(s, p)))
+            if (e.Parent == Start && (!TurnsFromStart(s, p) || !Sees(node, s, p, ref _startBlockers)))
                 continue;
-            _closed[node] = stamp;
-            _parent[node] = e.Parent;
+            closed[node] = stamp;
+            parent[node] = e.Parent;
 
-            var dg = Vector2.Distance(p, g);
+            var dg = toGoal[node];
             if (dg < nearest)
             {
                 nearest = dg;
@@ -105,23 +125,24 @@ internal sealed class NavPathfinder
             if (dg < 1e-6f || _data.Walkable(p - (g - p) / dg * NavMeshData.TangentProbe))
                 Push(new Entry(e.G + dg, e.G + dg, Goal, node));
 
-            for (var i = _data.AdjStart[node]; i < _data.AdjStart[node + 1]; i++)
+            var end = adjStart[node + 1];
+            for (var i = adjStart[node]; i < end; i++)
             {
-                var m = _data.Adj[i];
-                if (_closed[m] == stamp)
+                var m = adj[i];
+                if (closed[m] == stamp)
                     continue;
-                var ng = e.G + _data.AdjLength[i];
-                if (_gStamp[m] == stamp && ng >= _bestG[m])
+                var ng = e.G + adjLength[i];
+                if (gStamp[m] == stamp && ng >= bestG[m])
                     continue;
-                _gStamp[m] = stamp;
-                _bestG[m] = ng;
-                Push(new Entry(ng + Vector2.Distance(nodes[m], g), ng, m, node));
+                gStamp[m] = stamp;
+                bestG[m] = ng;
+                Push(new Entry(ng + toGoal[m], ng, m, node));
             }
         }
 
         complete = found;
         var count = 0;
-        for (var n = last; n >= 0; n = _parent[n])
+        for (var n = last; n >= 0; n = parent[n])
             _route[count++] = n;
         Array.Reverse(_route, 0, count);
         return count;
@@ -131,17 +152,18 @@ internal sealed class NavPathfinder
     {
         if (_heapCount == _heap.Length)
             Array.Resize(ref _heap, _heap.Length * 2);
+        var heap = _heap;
         var i = _heapCount++;
         while (i > 0)
         {
             var up = (i - 1) >> 1;
-            if (_heap[up].F <= e.F)
+            if (heap[up].F <= e.F)
                 break;
-            _heap[i] = _heap[up];
+            heap[i] = heap[up];
             i = up;
         }
 
-        _heap[i] = e;
+        heap[i] = e;
     }
 
     /// <summary>A line from the start may bend round a corner only if it passes the corner on the open side.</summary>
@@ -152,37 +174,103 @@ internal sealed class NavPathfinder
         return len <= 1e-6f || _data.Walkable(corner + d / len * NavMeshData.TangentProbe);
     }
 
+    /// <summary>
+    /// Whether the line a→b, which ends or starts at corner <paramref name="node"/>, is clear. The corner's own obstacles and
+    /// the ones that hid recent lines of this search are tried first: a line well inside one of them is hidden for sure,
+    /// without walking the grid.
+    /// </summary>
+    private bool Sees(int node, Vector2 a, Vector2 b, ref Blockers recent)
+    {
+        var own = _data.NodeObstacles;
+        for (var i = _data.NodeObstacleStart[node]; i < _data.NodeObstacleStart[node + 1]; i++)
+        {
+            if (_data.Crosses(own[i], a, b))
+                return false;
+        }
+
+        for (var i = 0; i < recent.Count; i++)
+        {
+            if (_data.Crosses(recent[i], a, b))
+                return false;
+        }
+
+        if (!_data.Blocked(a, b, out var obstacle))
+            return true;
+        recent.Add(obstacle);
+        return false;
+    }
+
     private Entry Pop()
     {
-        var top = _heap[0];
-        var last = _heap[--_heapCount];
-        if (_heapCount > 0)
+        var heap = _heap;
+        var top = heap[0];
+        var count = --_heapCount;
+        if (count > 0)
         {
-            _heap[0] = last;
-            SiftDown(0);
+            heap[0] = heap[count];
+            SiftDown(heap, count, 0);
         }
 
         return top;
     }
 
-    private void SiftDown(int i)
+    private static void SiftDown(Entry[] heap, int count, int i)
     {
-        var e = _heap[i];
+        var e = heap[i];
         while (true)
         {
             var child = 2 * i + 1;
-            if (child >= _heapCount)
+            if (child >= count)
                 break;
-            if (child + 1 < _heapCount && _heap[child + 1].F < _heap[child].F)
+            if (child + 1 < count && heap[child + 1].F < heap[child].F)
                 child++;
-            if (_heap[child].F >= e.F)
+            if (heap[child].F >= e.F)
                 break;
-            _heap[i] = _heap[child];
+            heap[i] = heap[child];
             i = child;
         }
 
-        _heap[i] = e;
+        heap[i] = e;
     }
 
     private readonly record struct Entry(float F, float G, int Node, int Parent);
+
+    /// <summary>The last few obstacles that hid a line, newest last.</summary>
+    [System.Runtime.CompilerServices.InlineArray(Size)]
+    private struct Recent
+    {
+        public const int Size = 4;
+        private int _first;
+    }
+
+    private struct Blockers
+    {
+        private Recent _items;
+        private int _next;
+
+        public int Count { get; private set; }
+
+        public readonly int this[int i] => _items[i];
+
+        public void Clear()
+        {
+            Count = 0;
+            _next = 0;
+        }
+
+        public void Add(int obstacle)
+        {
+            if (obstacle < 0)
+                return;
+            for (var i = 0; i < Count; i++)
+            {
+                if (_items[i] == obstacle)
+                    return;
+            }
+
+            _items[_next] = obstacle;
+            _next = (_next + 1) % Recent.Size;
+            Count = Math.Min(Count + 1, Recent.Size);
+        }
+    }
 }

@@ -263,4 +263,57 @@ public sealed class NavMeshQueryTests
             Done?.Invoke(hit.Position);
         }
     }
+
+    // The path search skips walking the grid for a line that runs well inside an obstacle: that quick answer must never
+    // call a line hidden that the full walk finds clear. Lines of every kind the search asks about, in the park's mesh:
+    // from walkable points to the corners, from the corners to walkable points, and between walkable points.
+    [Fact]
+    public void a_line_the_quick_test_finds_inside_an_obstacle_is_blocked_for_the_full_walk_too()
+    {
+        var world = NavFixture.NewWorld();
+        world.Build(() => Orvane.Bench.NavPark.Build(world));
+        var mesh = NavMesh.For(world).Data.PathGraph();
+        var nodes = mesh.Nodes;
+        var obstacles = mesh.NodeObstacles.Distinct().ToArray();
+        Assert.NotEmpty(obstacles);
+
+        var random = new RandomSource(7);
+        var points = new List<Vector2>();
+        while (points.Count < 150)
+        {
+            var p = new Vector2(random.Range(-17f, 22f), random.Range(-10f, 160f));
+            if (mesh.Walkable(p))
+                points.Add(p);
+        }
+
+        var inside = 0;
+        var wrong = new List<string>();
+        void Check(Vector2 a, Vector2 b)
+        {
+            foreach (var k in obstacles)
+            {
+                if (!mesh.Crosses(k, a, b))
+                    continue;
+                inside++;
+                if (!mesh.Blocked(a, b) && wrong.Count < 5)
+                    wrong.Add($"{a} to {b} through obstacle {k}");
+                return;
+            }
+        }
+
+        foreach (var p in points)
+        {
+            foreach (var n in nodes)
+            {
+                Check(p, n);
+                Check(n, p);
+            }
+
+            foreach (var q in points)
+                Check(p, q);
+        }
+
+        Assert.Empty(wrong);
+        Assert.True(inside > nodes.Length, $"only {inside} lines ran through an obstacle");
+    }
 }
