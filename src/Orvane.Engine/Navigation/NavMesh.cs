@@ -241,6 +241,25 @@ public sealed class NavMesh
 
     internal bool LineClear(Vector3 a, Vector3 b) => !Data.Blocked(Flat(a), Flat(b));
 
+    /// <summary>
+    /// As <see cref="LineClear(Vector3, Vector3)"/>, trying first the obstacle in <paramref name="hint"/>, which is then
+    /// the obstacle that hid this line (or kept as it was). A caller asking about nearly the same line again and again
+    /// mostly finds it hidden by the same obstacle, without walking the grid.
+    /// </summary>
+    internal bool LineClear(Vector3 a, Vector3 b, ref int hint)
+    {
+        var data = Data;
+        var from = Flat(a);
+        var to = Flat(b);
+        if (hint >= 0 && data.Crosses(hint, from, to))
+            return false;
+        if (!data.Blocked(from, to, out var obstacle))
+            return true;
+        if (obstacle >= 0)
+            hint = obstacle;
+        return false;
+    }
+
     internal void AddAgent(NavMeshAgent agent)
     {
         if (!_agents.Contains(agent))

@@ -18,6 +18,7 @@ public sealed class NavMeshAgent : Behaviour
     private int _next;
     private float _remaining;
     private int _keptRoutes;
+    private int _blocker = -1;
 
     private const int FullPlanEvery = 8;
 
@@ -194,6 +195,7 @@ public sealed class NavMeshAgent : Behaviour
         _requested = target;
         _hasRequest = true;
         _keptRoutes = 0;
+        _blocker = -1;
         _planVersion = mesh.Version;
         _destination = _path.GetCorner(_path.CornerCount - 1);
         _next = 1;
@@ -218,12 +220,12 @@ public sealed class NavMeshAgent : Behaviour
             return false;
         var corners = _path.Corners;
         var goal = hit.Position;
-        if (!mesh.LineClear(corners[last], goal))
+        if (!mesh.LineClear(corners[last], goal, ref _blocker))
             return false;
-        while (last > _next && mesh.LineClear(corners[last - 1], goal))
+        while (last > _next && mesh.LineClear(corners[last - 1], goal, ref _blocker))
             last--;
         var pos = Transform.Position;
-        if (last == _next && mesh.LineClear(pos, goal))
+        if (last == _next && mesh.LineClear(pos, goal, ref _blocker))
             return false;
 
         _path.Splice(pos, _next, last, goal);

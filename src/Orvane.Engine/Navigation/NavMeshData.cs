@@ -313,6 +313,8 @@ internal sealed class NavMeshData
     /// </summary>
     public bool Crosses(int obstacle, Vector2 a, Vector2 b)
     {
+        if (obstacle < _surfaceCount || obstacle >= _polyTotal)
+            return false;
         var d = b - a;
         var len = d.Length();
         return len > CrossDepth && Clip(obstacle, a, d, -Eps, out var t0, out var t1, out _, out _) && (t1 - t0) * len > CrossDepth;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.Intrinsics;
 
 namespace Orvane.Engine;
 
@@ -18,7 +19,11 @@ internal sealed class NavPathfinder
     private readonly int[] _parent;
     private readonly int[] _route;
     private readonly float[] _toGoal;
+    private readonly float[] _fromStart;
+    private readonly float[] _nodeX;
+    private readonly float[] _nodeY;
     private Entry[] _heap;
+    private float[] _keys;
     private int _heapCount;
     private int _stamp;
     private Blockers _startBlockers;
@@ -34,7 +39,16 @@ internal sealed class NavPathfinder
         _parent = new int[n];
         _route = new int[n];
         _toGoal = new float[n];
+        _fromStart = new float[n];
+        _nodeX = new float[n];
+        _nodeY = new float[n];
+        for (var i = 0; i < n; i++)
+        {
+            _nodeX[i] = data.Nodes[i].X;
+            _nodeY[i] = data.Nodes[i].Y;
+        }
         _heap = new Entry[Math.Max(16, 2 * n + data.EdgeCount)];
+        _keys = new float[_heap.Length];
     }
 
     /// <summary>Corner nodes between start and goal, in order, valid until the next search.</summary>
@@ -65,6 +79,7 @@ internal sealed class NavPathfinder
         _goalBlockers.Add(between);
         var toGoal = _toGoal;
         var heap = _heap;
+        var keys = _keys;
         var closed = _closed;
         var gStamp = _gStamp;
         var bestG = _bestG;
@@ -76,17 +91,17 @@ internal sealed class NavPathfinder
         // Every corner is a candidate first step; whether the start may turn round it is checked only when the search
         // reaches it, with its line of sight, so a query tests the few corners it pops, not all of them. Each corner's
         // distance to the goal is worked out once here and read again wherever the search needs it.
+        Distances(s, g);
+        var fromStart = _fromStart;
         for (var n = 0; n < nodes.Length; n++)
         {
-            var len = Vector2.Distance(nodes[n], s);
-            var h = Vector2.Distance(nodes[n], g);
-            toGoal[n] = h;
-            heap[n] = new Entry(len + h, len, n, Start);
+            keys[n] = fromStart[n] + toGoal[n];
+            heap[n] = new Entry(fromStart[n], n, Start);
         }
 
         _heapCount = nodes.Length;
         for (var i = _heapCount / 2 - 1; i >= 0; i--)
-            SiftDown(heap, _heapCount, i);
+            SiftDown(heap, keys, _heapCount, i);
 
         var found = false;
         var last = -1;
@@ -123,7 +138,7 @@ internal sealed class NavPathfinder
             }
 
             if (dg < 1e-6f || _data.Walkable(p - (g - p) / dg * NavMeshData.TangentProbe))
-                Push(new Entry(e.G + dg, e.G + dg, Goal, node));
+                Push(e.G + dg, new Entry(e.G + dg, Goal, node));
 
             var end = adjStart[node + 1];
             for (var i = adjStart[node]; i < end; i++)
@@ -136,7 +151,7 @@ internal sealed class NavPathfinder
                     continue;
                 gStamp[m] = stamp;
                 bestG[m] = ng;
-                Push(new Entry(ng + toGoal[m], ng, m, node));
+                Push(ng + toGoal[m], new Entry(ng, m, node));
             }
         }
 
@@ -148,22 +163,64 @@ internal sealed class NavPathfinder
         return count;
     }
 
-    private void Push(Entry e)
+    /// <summary>Every corner's distance from the start and to the goal, eight at a time where the machine can.</summary>
+    private void Distances(Vector2 s, Vector2 g)
+    {
+        var xs = _nodeX;
+        var ys = _nodeY;
+        var fromStart = _fromStart;
+        var toGoal = _toGoal;
+        var n = 0;
+        if (Vector256.IsHardwareAccelerated)
+        {
+            var sx = Vector256.Create(s.X);
+            var sy = Vector256.Create(s.Y);
+            var gx = Vector256.Create(g.X);
+            var gy = Vector256.Create(g.Y);
+            for (; n <= xs.Length - Vector256<float>.Count; n += Vector256<float>.Count)
+            {
+                var x = Vector256.Create(xs.AsSpan(n));
+                var y = Vector256.Create(ys.AsSpan(n));
+                var dx = x - sx;
+                var dy = y - sy;
+                Vector256.Sqrt(dx * dx + dy * dy).CopyTo(fromStart.AsSpan(n));
+                dx = x - gx;
+                dy = y - gy;
+                Vector256.Sqrt(dx * dx + dy * dy).CopyTo(toGoal.AsSpan(n));
+            }
+        }
+
+        var nodes = _data.Nodes;
+        for (; n < xs.Length; n++)
+        {
+            fromStart[n] = Vector2.Distance(nodes[n], s);
+            toGoal[n] = Vector2.Distance(nodes[n], g);
+        }
+    }
+
+    private void Push(float f, Entry e)
     {
         if (_heapCount == _heap.Length)
+        {
             Array.Resize(ref _heap, _heap.Length * 2);
+            Array.Resize(ref _keys, _heap.Length);
+        }
+
         var heap = _heap;
+        var keys = _keys;
         var i = _heapCount++;
         while (i > 0)
         {
             var up = (i - 1) >> 1;
-            if (heap[up].F <= e.F)
+            if (keys[up] <= f)
                 break;
             heap[i] = heap[up];
+            keys[i] = keys[up];
             i = up;
         }
 
         heap[i] = e;
+        keys[i] = f;
     }
 
     /// <summary>A line from the start may bend round a corner only if it passes the corner on the open side.</summary>
@@ -203,37 +260,45 @@ internal sealed class NavPathfinder
     private Entry Pop()
     {
         var heap = _heap;
+        var keys = _keys;
         var top = heap[0];
         var count = --_heapCount;
         if (count > 0)
         {
             heap[0] = heap[count];
-            SiftDown(heap, count, 0);
+            keys[0] = keys[count];
+            SiftDown(heap, keys, count, 0);
         }
 
         return top;
     }
 
-    private static void SiftDown(Entry[] heap, int count, int i)
+    private static void SiftDown(Entry[] heap, float[] keys, int count, int i)
     {
         var e = heap[i];
+        var f = keys[i];
         while (true)
         {
             var child = 2 * i + 1;
             if (child >= count)
                 break;
-            if (child + 1 < count && heap[child + 1].F < heap[child].F)
-                child++;
-            if (heap[child].F >= e.F)
+            var right = child + 1;
+            if (right < count)
+                child += keys[right] < keys[child] ? 1 : 0;
+            var fc = keys[child];
+            if (fc >= f)
                 break;
             heap[i] = heap[child];
+            keys[i] = fc;
             i = child;
         }
 
         heap[i] = e;
+        keys[i] = f;
     }
 
-    private readonly record struct Entry(float F, float G, int Node, int Parent);
+    /// <summary>A queued step; its score is kept beside it in the key array, which the queue's comparisons read.</summary>
+    private readonly record struct Entry(float G, int Node, int Parent);
 
     /// <summary>The last few obstacles that hid a line, newest last.</summary>
     [System.Runtime.CompilerServices.InlineArray(Size)]
