@@ -315,6 +315,12 @@ internal sealed class NavMeshData
     {
         if (obstacle < _surfaceCount || obstacle >= _polyTotal)
             return false;
+
+        // A segment that misses the obstacle's bounds cannot run inside it.
+        var lo = _polyMin[obstacle];
+        var hi = _polyMax[obstacle];
+        if (MathF.Max(a.X, b.X) < lo.X || MathF.Min(a.X, b.X) > hi.X || MathF.Max(a.Y, b.Y) < lo.Y || MathF.Min(a.Y, b.Y) > hi.Y)
+            return false;
         var d = b - a;
         var len = d.Length();
         return len > CrossDepth && Clip(obstacle, a, d, -Eps, out var t0, out var t1, out _, out _) && (t1 - t0) * len > CrossDepth;

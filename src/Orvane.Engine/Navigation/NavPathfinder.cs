@@ -247,7 +247,7 @@ internal sealed class NavPathfinder
 
         for (var i = 0; i < recent.Count; i++)
         {
-            if (_data.Crosses(recent[i], a, b))
+            if (_data.Crosses(recent.Newest(i), a, b))
                 return false;
         }
 
@@ -315,7 +315,8 @@ internal sealed class NavPathfinder
 
         public int Count { get; private set; }
 
-        public readonly int this[int i] => _items[i];
+        /// <summary>The <paramref name="i"/>-th newest, from 0.</summary>
+        public readonly int Newest(int i) => _items[(_next - 1 - i + 2 * Recent.Size) % Recent.Size];
 
         public void Clear()
         {
