@@ -35,18 +35,22 @@ public static class ParkBench
             var sw = Stopwatch.StartNew();
             var before = GC.GetAllocatedBytesForCurrentThread();
             var worst = 0.0;
+            var over2 = 0;
             for (var i = 0; i < frames; i++)
             {
                 var t0 = sw.Elapsed.TotalMilliseconds;
                 Drive(world, centre, warmUp + i);
-                worst = Math.Max(worst, sw.Elapsed.TotalMilliseconds - t0);
+                var took = sw.Elapsed.TotalMilliseconds - t0;
+                worst = Math.Max(worst, took);
+                if (took > 2.0)
+                    over2++;
             }
 
             var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
             sw.Stop();
             var objects = Count(world);
             Console.WriteLine($"park headless, every unit bought: {objects} scene objects, {ActiveCustomers(world)} customers in the park, {frames} frames after 6 min of play");
-            Console.WriteLine($"  mean {sw.Elapsed.TotalMilliseconds / frames:0.000} ms/frame, worst {worst:0.000} ms");
+            Console.WriteLine($"  mean {sw.Elapsed.TotalMilliseconds / frames:0.000} ms/frame, worst {worst:0.000} ms ({over2} frames over 2 ms)");
             Console.WriteLine($"  allocated {bytes / (double)frames:0.0} bytes/frame on average in steady state, events included (bill flights, paper rolls, saves); pools made {customersMade} customers, {billsMade} bills, and {pools.MadeCustomerCount - customersMade} customers, {pools.MadeMoneyCount - billsMade} bills more while measured");
             return 0;
         }
