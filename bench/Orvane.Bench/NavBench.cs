@@ -49,6 +49,7 @@ public static class NavBench
         // pass; the same figures walk again in fresh parks until that is over, and the settled passes give the figure.
         var passes = new double[Passes];
         var bytes = 0.0;
+        var firstBytes = 0.0;
         var bent = 0;
         for (var i = 0; i < Passes; i++)
         {
@@ -56,13 +57,17 @@ public static class NavBench
             if (i > 0)
                 park.Build(() => NavPark.Build(park));
             passes[i] = Figures(park, points, out var allocated, out bent);
-            bytes = Math.Max(bytes, allocated);
+            if (i == 0)
+                firstBytes = allocated;
+            else
+                bytes = Math.Max(bytes, allocated);
         }
 
         var settled = passes[SettledFrom..];
         Array.Sort(settled);
         Console.WriteLine($"100 figures with a new target every frame: {settled[settled.Length / 2]:0} us/frame (median of the settled passes; "
-            + $"first pass, while the JIT warms up: {passes[0]:0} us/frame), {bytes:0.##} bytes allocated/frame ({bent} walking round obstacles at the end)");
+            + $"first pass, while the JIT warms up: {passes[0]:0} us/frame), {bytes:0.##} bytes allocated/frame in the later passes "
+            + $"({firstBytes:0.##} in the first) ({bent} walking round obstacles at the end)");
         return 0;
     }
 
