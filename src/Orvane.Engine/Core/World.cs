@@ -70,6 +70,13 @@ public sealed class World
 
     internal Lifecycle Lifecycle { get; }
     internal RoutineScheduler Routines { get; }
+
+    /// <summary>
+    /// Makes room for that many routines running at once ahead of time, so starting up to that many allocates nothing.
+    /// A hint only: more routines than this still run.
+    /// </summary>
+    public void SetRoutineCapacity(int routines) => Routines.SetCapacity(routines);
+
     internal DelayedCalls DelayedCalls { get; }
 
     private Preferences? _prefs;

@@ -6,10 +6,14 @@ namespace Orvane.Engine;
 internal sealed class BroadPhaseGrid
 {
     private const int MaxCellsPerCollider = 64;
-    private readonly Dictionary<long, List<Collider>> _cells = new();
 
-    // Lists of cells that emptied, so a collider walking onto fresh ground allocates nothing once warmed up.
-    private readonly Stack<List<Collider>> _spareCells = new();
+    // Up to this many cells, a new cell makes the lists of every cell of the world's box at once, each with room
+    // for a crowd (a money grid's stack colliders switched on, a line of customers).
+    private const int MaxPreparedCells = 1 << 14;
+    private const int PreparedCellCapacity = 32;
+    // A cell keeps its list once made, emptied or not, so each list settles at its own cell's busiest and a
+    // collider walking about, or switched off and on, allocates nothing once the park has played a while.
+    private readonly Dictionary<long, List<Collider>> _cells = new();
     private readonly List<Collider> _large = new();
     private readonly float _cellSize;
     private readonly float _inv;
@@ -59,11 +63,38 @@ internal sealed class BroadPhaseGrid
                 var key = Key(x, z);
                 if (!_cells.TryGetValue(key, out var list))
                 {
-                    list = _spareCells.Count > 0 ? _spareCells.Pop() : new List<Collider>(4);
-                    _cells[key] = list;
+                    PrepareWorldBox();
+                    if (!_cells.TryGetValue(key, out list))
+                    {
+                        list = new List<Collider>(8);
+                        _cells[key] = list;
+                    }
                 }
 
                 list.Add(c);
+            }
+        }
+    }
+
+    // Every cell of the box around what has been placed gets its list now, while the scene is built, rather than
+    // when a walker first steps into it in play.
+    private void PrepareWorldBox()
+    {
+        var x0 = Cell(_worldMin.X);
+        var z0 = Cell(_worldMin.Z);
+        var x1 = Cell(_worldMax.X);
+        var z1 = Cell(_worldMax.Z);
+        var count = (long)(x1 - x0 + 1) * (z1 - z0 + 1);
+        if (count > MaxPreparedCells)
+            return;
+        _cells.EnsureCapacity((int)count);
+        for (var x = x0; x <= x1; x++)
+        {
+            for (var z = z0; z <= z1; z++)
+            {
+                var key = Key(x, z);
+                if (!_cells.ContainsKey(key))
+                    _cells[key] = new List<Collider>(PreparedCellCapacity);
             }
         }
     }
@@ -84,11 +115,8 @@ internal sealed class BroadPhaseGrid
             for (var z = c.CellMinZ; z <= c.CellMaxZ; z++)
             {
                 var key = Key(x, z);
-                if (_cells.TryGetValue(key, out var list) && list.Remove(c) && list.Count == 0)
-                {
-                    _cells.Remove(key);
-                    _spareCells.Push(list);
-                }
+                if (_cells.TryGetValue(key, out var list))
+                    list.Remove(c);
             }
         }
     }

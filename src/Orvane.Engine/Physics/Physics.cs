@@ -255,6 +255,12 @@ public sealed class Physics : IFixedStepSystem
             c.LiveSlot = _live.Count;
             _live.Add(c);
             c.MarkStale();
+            // A query gathers each live collider at most once: room for all of them, so no query grows its lists.
+            if (_candidates.Capacity < _live.Count)
+            {
+                _candidates.Capacity = Math.Max(_live.Count, _candidates.Capacity * 2);
+                _pairCandidates.Capacity = _candidates.Capacity;
+            }
         }
         else if (!live && c.LiveSlot >= 0)
         {

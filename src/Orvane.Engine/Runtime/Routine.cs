@@ -114,6 +114,15 @@ internal sealed class RoutineScheduler
 
     public int Count => _running.Count;
 
+    /// <summary>Makes storage for that many routines running at once ahead of time; a hint only, more still run.</summary>
+    public void SetCapacity(int routines)
+    {
+        _running.EnsureCapacity(routines);
+        _scratch.EnsureCapacity(routines);
+        while (_free.Count + _running.Count < routines)
+            _free.Push(new RoutineCore());
+    }
+
     public Routine Start(Behaviour host, IEnumerator body)
     {
         ArgumentNullException.ThrowIfNull(body);

@@ -12,6 +12,9 @@ public abstract class RoutineBody : IEnumerator
 {
     private int _state = -1;
 
+    // A copy made while this body ran, kept for the next time it is started during a run of its own.
+    private RoutineBody? _copy;
+
     public object? Current { get; private set; }
 
     /// <summary>A routine runs this body now (from its start until it ends or is stopped).</summary>
@@ -19,11 +22,14 @@ public abstract class RoutineBody : IEnumerator
 
     /// <summary>
     /// Back to the first step; what <see cref="Behaviour.StartRoutine"/> is given. While a routine still runs this
-    /// body, a copy starts instead (made then, the one case that allocates), so the running one is left alone.
+    /// body, a copy starts instead, so the running one is left alone. Copies are kept and started again: one is made
+    /// only when every copy so far is running too.
     /// </summary>
     public RoutineBody Restart()
     {
-        var body = IsRunning ? (RoutineBody)MemberwiseClone() : this;
+        var body = this;
+        while (body.IsRunning)
+            body = body._copy ??= body.Copy();
         body.IsRunning = false;
         body._state = 0;
         body.Current = null;
@@ -46,6 +52,14 @@ public abstract class RoutineBody : IEnumerator
     }
 
     void IEnumerator.Reset() => Restart();
+
+    private RoutineBody Copy()
+    {
+        var copy = (RoutineBody)MemberwiseClone();
+        copy._copy = null;
+        copy.IsRunning = false;
+        return copy;
+    }
 
     /// <summary>
     /// Runs from <paramref name="state"/> (0 at a start) to the next wait: sets the state to resume from and answers

@@ -5,6 +5,7 @@ public sealed class GameController : Behaviour
 {
     public const int TweenCapacity = 1000;
     public const int SequenceCapacity = 100;
+    public const int RoutineCapacity = 1000;
 
     internal Camera mainCamera = null!;
     public FocusCamera focusCamera = null!;
@@ -32,6 +33,7 @@ public sealed class GameController : Behaviour
     {
         Holder.Ensure(World).Controller = this;
         Tweens.For(World).SetCapacity(TweenCapacity, SequenceCapacity);
+        World.SetRoutineCapacity(RoutineCapacity);
 
         Run(IncrementalManager, starting: false);
         Run(PoolManager, starting: false);

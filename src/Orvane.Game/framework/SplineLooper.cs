@@ -26,8 +26,8 @@ public sealed class SplineLooper : Behaviour
             StartRoutine(Lap());
     }
 
-    // One body per lap running at once, kept and started again: a ride's every cycle runs its laps.
-    private readonly List<LapBody> _laps = new();
+    // Kept and started again, a copy for each lap running at once: a ride's every cycle runs its laps.
+    private LapBody? _lap;
 
     /// <summary>Places the object at its start distance, wrapped onto the spline.</summary>
     public void SetStartPos()
@@ -49,18 +49,7 @@ public sealed class SplineLooper : Behaviour
         SetStartPos();
     }
 
-    private IEnumerator Lap()
-    {
-        foreach (var lap in _laps)
-        {
-            if (!lap.IsRunning)
-                return lap.Restart();
-        }
-
-        var made = new LapBody(this);
-        _laps.Add(made);
-        return made.Restart();
-    }
+    private IEnumerator Lap() => (_lap ??= new LapBody(this)).Restart();
 
     private sealed class LapBody(SplineLooper looper) : RoutineBody
     {

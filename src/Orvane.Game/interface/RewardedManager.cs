@@ -37,28 +37,69 @@ public class RewardedManager : OrvaneObject
     }
 
     /// <summary>One turn of a cycle: the reward's own time if it was just bought, then the counted wait, then the offer.</summary>
-    public IEnumerator WaitForRewarded(Rewarded rewarded, bool isPlayed, bool firstTime)
+    public IEnumerator WaitForRewarded(Rewarded rewarded, bool isPlayed, bool firstTime) =>
+        (_cycle ??= new CycleBody(this)).For(rewarded, isPlayed, firstTime);
+
+    // A cycle's turn, kept and started again (a copy per cycle running at once): an offer comes every minute or two.
+    private CycleBody? _cycle;
+
+    private sealed class CycleBody(RewardedManager manager) : RoutineBody
     {
-        rewarded.sceneRewarded.Accepted -= _onAccepted;
-        rewarded.sceneRewarded.TimeOut -= _onTimeout;
+        private readonly WaitForSeconds _boost = new(0f);
+        private Rewarded _rewarded = null!;
+        private bool _isPlayed;
+        private bool _firstTime;
+        private RewardedContainer _entry = null!;
+        private float _wait;
+        private float _counted;
 
-        // The boost's own time runs on the frame clock, whether counting is on or not.
-        if (isPlayed)
-            yield return new WaitForSeconds(rewarded.rewardSelector.ActiveDuration);
-
-        var entry = EntryOf(rewarded);
-        var wait = firstTime ? entry.initialDuraiton : entry.betweenDuration;
-        var counted = 0f;
-        while (counted < wait)
+        public RoutineBody For(Rewarded rewarded, bool isPlayed, bool firstTime)
         {
-            if (countingEnabled)
-                counted += World.Time.DeltaTime;
-            yield return null;
+            var body = (CycleBody)Restart();
+            body._rewarded = rewarded;
+            body._isPlayed = isPlayed;
+            body._firstTime = firstTime;
+            return body;
         }
 
-        entry.rewarded.sceneRewarded.AppearOnScene(rewarded.rewardSelector.GetExplanation(), entry.stayActiveDuration, OfferPrice());
-        rewarded.sceneRewarded.Accepted += _onAccepted;
-        rewarded.sceneRewarded.TimeOut += _onTimeout;
+        protected override bool Step(ref int state, out object? wait)
+        {
+            wait = null;
+            if (state == 0)
+            {
+                _rewarded.sceneRewarded.Accepted -= manager._onAccepted;
+                _rewarded.sceneRewarded.TimeOut -= manager._onTimeout;
+
+                // The boost's own time runs on the frame clock, whether counting is on or not.
+                if (_isPlayed)
+                {
+                    state = 1;
+                    _boost.Seconds = _rewarded.rewardSelector.ActiveDuration;
+                    wait = _boost;
+                    return true;
+                }
+            }
+
+            if (state < 2)
+            {
+                _entry = manager.EntryOf(_rewarded);
+                _wait = _firstTime ? _entry.initialDuraiton : _entry.betweenDuration;
+                _counted = 0f;
+                state = 2;
+            }
+
+            if (_counted < _wait)
+            {
+                if (manager.countingEnabled)
+                    _counted += manager.World.Time.DeltaTime;
+                return true;
+            }
+
+            _entry.rewarded.sceneRewarded.AppearOnScene(_rewarded.rewardSelector.GetExplanation(), _entry.stayActiveDuration, manager.OfferPrice());
+            _rewarded.sceneRewarded.Accepted += manager._onAccepted;
+            _rewarded.sceneRewarded.TimeOut += manager._onTimeout;
+            return false;
+        }
     }
 
     public void OnRewardedAccepted(SceneRewarded sceneRewarded)

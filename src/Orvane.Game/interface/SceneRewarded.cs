@@ -92,8 +92,10 @@ public class SceneRewarded : OrvaneObject
     /// <summary>Shows the offer near the keeper for <paramref name="stayActiveDuration"/> seconds at <paramref name="price"/>.</summary>
     public virtual void AppearOnScene(string header, float stayActiveDuration, int price)
     {
+        // The price's text is made when the price changes, not at every appearance.
+        if (price != _price || priceText.Text.Length == 0)
+            priceText.Text = price.ToString(CultureInfo.InvariantCulture);
         _price = price;
-        priceText.Text = price.ToString(CultureInfo.InvariantCulture);
         if (signPriceText != null)
             signPriceText.Text = priceText.Text;
         headerText.Text = header;
@@ -131,17 +133,56 @@ public class SceneRewarded : OrvaneObject
         UpdateLook();
     }
 
-    private IEnumerator WaitForSpot()
+    private IEnumerator WaitForSpot() => (_spotBody ??= new SpotBody(this)).Restart();
+
+    // The offer's routines, kept and started again: an offer shows every minute or two.
+    private SpotBody? _spotBody;
+    private StayBody? _stayBody;
+
+    // Every SpotRetryInterval, a look for a clear spot near the keeper; shown at the first one found.
+    private sealed class SpotBody(SceneRewarded offer) : RoutineBody
     {
-        while (true)
+        private readonly WaitForSeconds _retry = new(SpotRetryInterval);
+
+        protected override bool Step(ref int state, out object? wait)
         {
-            yield return new WaitForSeconds(SpotRetryInterval);
-            var spot = PlacementSpot(GameController.Instance.Player.Transform.Position, out var clear);
+            wait = _retry;
+            if (state++ == 0)
+                return true;
+            var spot = offer.PlacementSpot(GameController.Instance.Player.Transform.Position, out var clear);
             if (!clear)
-                continue;
-            _spotRoutine = null;
-            Show(spot);
-            yield break;
+                return true;
+            wait = null;
+            offer._spotRoutine = null;
+            offer.Show(spot);
+            return false;
+        }
+    }
+
+    private sealed class StayBody(SceneRewarded offer) : RoutineBody
+    {
+        private readonly WaitForSeconds _stay = new(0f);
+        private float _seconds;
+
+        public RoutineBody For(float seconds)
+        {
+            var body = (StayBody)Restart();
+            body._seconds = seconds;
+            return body;
+        }
+
+        protected override bool Step(ref int state, out object? wait)
+        {
+            wait = null;
+            if (state++ == 0)
+            {
+                _stay.Seconds = _seconds;
+                wait = _stay;
+                return true;
+            }
+
+            offer.TimedOutAfterStay();
+            return false;
         }
     }
 
@@ -314,12 +355,14 @@ public class SceneRewarded : OrvaneObject
         TimeOut?.Invoke(this);
     }
 
-    public IEnumerator DisappearRoutine(float waitDuration)
+    public IEnumerator DisappearRoutine(float waitDuration) => (_stayBody ??= new StayBody(this)).For(waitDuration);
+
+    // The stay is over: the offer goes, unless its panel is open (closing the panel sends it then).
+    private void TimedOutAfterStay()
     {
-        yield return new WaitForSeconds(waitDuration);
         _timedOut = true;
         if (_isPanelOpen)
-            yield break;
+            return;
         StopRoutine(_spotRoutine);
         _spotRoutine = null;
         DisappearAnim();

@@ -32,8 +32,8 @@ public class BasicThemeParkUnit : UpgradableUnit, ICustomerRide
     public Label? seatText;
 
     private readonly List<Customer> _sittingCustomers = new();
-    private PlayToyBody? _playToy;
-    private EmptyToyBody? _emptyToy;
+    private readonly PlayToyBody _playToy;
+    private readonly EmptyToyBody _emptyToy;
     private readonly Action<CustomerQueue, Customer> _onCustomerArrived;
     private readonly Action _onCarPreparationComplete;
     private readonly Action _onToyFeedbacksComplete;
@@ -58,6 +58,10 @@ public class BasicThemeParkUnit : UpgradableUnit, ICustomerRide
         _onToyFeedbacksComplete = OnToyFeedbacksComplete;
         _onPlayerEnter = OnPlayerEnter;
         _onPlayerExit = OnPlayerExit;
+        // The cycle's routines, made with the ride rather than at its first cycle.
+        _playToy = new PlayToyBody(this);
+        _emptyToy = new EmptyToyBody(this);
+        EnsureRoutineCapacity(1);
     }
 
     /// <summary>Raised when the ride starts playing.</summary>
@@ -89,6 +93,18 @@ public class BasicThemeParkUnit : UpgradableUnit, ICustomerRide
         ShowCarsOfUnlockedLevels();
 
         interactionArea.PlayerEntered += _onPlayerEnter;
+        // Each seat holds its rider as a child, and the riders' list every seat: room made now, not at the first
+        // full cycle.
+        var seats = 0;
+        foreach (var (car, _) in new CarWalk(levelObjects, levelObjects.Count - 1))
+        {
+            foreach (var seat in car.seats)
+                seat.seatTransform.EnsureChildCapacity(1);
+            seats += car.seats.Length;
+        }
+
+        _sittingCustomers.EnsureCapacity(seats);
+
         if (seatText != null)
             seatText.Transform.Rotation = MathUtil.FromEuler(new Vector3(90f, 0f, 0f));
         GuideTargetPoint = NearestMeshPoint(interactionArea.Transform.Position);
@@ -186,7 +202,7 @@ public class BasicThemeParkUnit : UpgradableUnit, ICustomerRide
     }
 
     /// <summary>Waits <see cref="PlayDelay"/>, then plays the ride with its riders.</summary>
-    public IEnumerator PlayToy() => (_playToy ??= new PlayToyBody(this)).Restart();
+    public IEnumerator PlayToy() => _playToy.Restart();
 
     private void StartPlaying()
     {
@@ -209,7 +225,7 @@ public class BasicThemeParkUnit : UpgradableUnit, ICustomerRide
     }
 
     /// <summary>Waits <see cref="EmptyDelay"/>, frees the seats and sends the riders off one <see cref="LeaveInterval"/> apart.</summary>
-    public IEnumerator EmptyToy() => (_emptyToy ??= new EmptyToyBody(this)).Restart();
+    public IEnumerator EmptyToy() => _emptyToy.Restart();
 
     private Vector3 FreeSeats()
     {

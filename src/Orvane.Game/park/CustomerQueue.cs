@@ -47,6 +47,8 @@ public sealed class CustomerQueue : OrvaneObject
     {
         base.Init();
         _queue.Clear();
+        // A full line and a group joining past its limit fit without the line growing its storage in play.
+        _queue.EnsureCapacity(QueueLimit * 2);
         _promised = 0;
         var p = Transform.Position;
         _startPos = NavMesh.For(World).SamplePosition(p, out var hit) ? hit.Position : p;

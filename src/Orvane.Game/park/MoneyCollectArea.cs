@@ -118,11 +118,19 @@ public sealed class MoneyCollectArea : OrvaneObject
 
         _lying.ClearInstances();
         _lying.EnsureCapacity(_moneyGrid.Count * Capacity);
+        CollectableMoneys.EnsureCapacity(_moneyGrid.Count * Capacity);
         // The pool holds bills for this grid full, made now rather than as it fills.
         if (!_billsReserved && GameController.Instance?.PoolManager is { } pools)
         {
             pools.ReserveBills(_moneyGrid.Count * Capacity);
             _billsReserved = true;
+            // The batch's shapes, taken from a pool bill now rather than from the grid's first bill to settle.
+            if (_lying.Parts.Count == 0)
+            {
+                var bill = pools.GetNewCollectableMoney();
+                _lying.SetTemplate(bill.GameObject);
+                pools.RecycleMoney(bill);
+            }
         }
     }
 

@@ -41,6 +41,9 @@ public sealed class CollectableMoney : OrvaneObject
                 StartRoutine(FollowCollector(_collector!, StageTime));
         };
         _settle = () => Settled?.Invoke(this);
+        // Its flight to the keeper, made with the bill rather than at its first pickup.
+        _flight = new FlightBody(this);
+        EnsureRoutineCapacity(1);
     }
 
     /// <summary>Raised when a bill that landed to stay has finished its squash and lies still.</summary>

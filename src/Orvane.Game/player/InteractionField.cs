@@ -12,6 +12,10 @@ public sealed class InteractionField : OrvaneObject
     private readonly Action _onRelease;
     private InputController? _armedOn;
 
+    // Subscribed once and kept: adding to and taking from the input's release event at every step onto a pad would
+    // make a new delegate list each time. Only an armed pad acts on a release.
+    private InputController? _listeningTo;
+
     public InteractionField() => _onRelease = OnTouchEnd;
 
     public event PlayerEvent? PlayerEntered;
@@ -88,22 +92,32 @@ public sealed class InteractionField : OrvaneObject
         var input = GameController.Instance?.InputController;
         if (input == null)
             return;
-        Disarm();
-        input.TouchEnd += _onRelease;
+        if (_listeningTo != input)
+        {
+            if (_listeningTo != null)
+                _listeningTo.TouchEnd -= _onRelease;
+            input.TouchEnd += _onRelease;
+            _listeningTo = input;
+        }
+
         _armedOn = input;
     }
 
-    private void Disarm()
-    {
-        if (_armedOn == null)
-            return;
-        _armedOn.TouchEnd -= _onRelease;
-        _armedOn = null;
-    }
+    private void Disarm() => _armedOn = null;
 
     private void OnTouchEnd()
     {
+        if (_armedOn == null)
+            return;
         FingerReleaseInside?.Invoke();
         Disarm();
+    }
+
+    protected override void OnDestroy()
+    {
+        base.OnDestroy();
+        if (_listeningTo != null)
+            _listeningTo.TouchEnd -= _onRelease;
+        _listeningTo = null;
     }
 }

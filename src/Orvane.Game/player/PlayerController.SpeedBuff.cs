@@ -128,24 +128,9 @@ public partial class PlayerController
         _toyFocusRoutine = StartRoutine(ResetCameraRoutine());
     }
 
-    public IEnumerator LookToyRoutine(Vector3 pos)
-    {
-        yield return null;
-        var start = cameraOffset != null ? cameraOffset.Offset : Vector3.Zero;
-        var target = ToyLookTarget(pos);
-        var ease = EaseOffset(start, target);
-        while (ease.MoveNext())
-            yield return ease.Current;
-    }
+    public IEnumerator LookToyRoutine(Vector3 pos) => (_lean ??= new LeanBody(this)).For(true, pos);
 
-    public IEnumerator ResetCameraRoutine()
-    {
-        yield return null;
-        var start = cameraOffset != null ? cameraOffset.Offset : Vector3.Zero;
-        var ease = EaseOffset(start, Vector3.Zero);
-        while (ease.MoveNext())
-            yield return ease.Current;
-    }
+    public IEnumerator ResetCameraRoutine() => (_lean ??= new LeanBody(this)).For(false, Vector3.Zero);
 
     /// <summary>The lean toward <paramref name="pos"/>: its screen direction from the centre, depth included, scaled to 1.5 in x and y.</summary>
     public Vector3 ToyLookTarget(Vector3 pos)
@@ -160,20 +145,55 @@ public partial class PlayerController
         return new Vector3(ToyLookDistance * u.X, ToyLookDistance * u.Y, 0f);
     }
 
-    private IEnumerator EaseOffset(Vector3 start, Vector3 target)
+    // The camera's lean, a frame after it is asked for: eased from where it leans now toward the ride (or back to
+    // none) over a second. One body, started again for every pad the keeper steps on or off.
+    private LeanBody? _lean;
+
+    private sealed class LeanBody(PlayerController keeper) : RoutineBody
     {
-        var t = 0f;
-        while (true)
+        private bool _toToy;
+        private Vector3 _pos;
+        private Vector3 _start;
+        private Vector3 _target;
+        private float _t;
+
+        public RoutineBody For(bool toToy, Vector3 pos)
         {
-            if (t >= 1f)
+            var body = (LeanBody)Restart();
+            body._toToy = toToy;
+            body._pos = pos;
+            return body;
+        }
+
+        protected override bool Step(ref int state, out object? wait)
+        {
+            wait = null;
+            if (state == 0)
             {
-                SetCameraOffset(target);
-                yield break;
+                state = 1;
+                return true;
             }
 
-            SetCameraOffset(start + (target - start) * Math.Clamp(General.EaseOutCubic(t), 0f, 1f));
-            yield return null;
-            t += World.Time.DeltaTime;
+            if (state == 1)
+            {
+                _start = keeper.cameraOffset != null ? keeper.cameraOffset.Offset : Vector3.Zero;
+                _target = _toToy ? keeper.ToyLookTarget(_pos) : Vector3.Zero;
+                _t = 0f;
+                state = 2;
+            }
+            else
+            {
+                _t += keeper.World.Time.DeltaTime;
+            }
+
+            if (_t >= 1f)
+            {
+                keeper.SetCameraOffset(_target);
+                return false;
+            }
+
+            keeper.SetCameraOffset(_start + (_target - _start) * Math.Clamp(General.EaseOutCubic(_t), 0f, 1f));
+            return true;
         }
     }
 
