@@ -13,14 +13,15 @@ public sealed class MoneyCollectAreaTests
         public static readonly Vector3 FirstLocal = new(0.5f, 0.1f, -0.3f);
         public const float Yaw = 30f;
 
-        public readonly GameTestWorld T = new();
+        public readonly GameTestWorld T;
         public GameController C = null!;
         public MoneyCollectArea Area = null!;
         public FeedbackPlayer Pop = null!;
         public FeedbackPlayer AllCollected = null!;
 
-        public Grid(int rows = 6, int columns = 3, bool init = true, int capacity = MoneyCollectArea.DefaultStackCapacity)
+        public Grid(int rows = 6, int columns = 3, bool init = true, int capacity = MoneyCollectArea.DefaultStackCapacity, bool saveInBackground = false)
         {
+            T = new GameTestWorld(saveInBackground: saveInBackground);
             T.World.Build(() =>
             {
                 C = GameScene.BuildCore(T.World);
@@ -415,7 +416,9 @@ public sealed class MoneyCollectAreaTests
     [Fact]
     public void Once_warmed_bills_settling_into_the_grid_and_stacks_picked_up_allocate_nothing()
     {
-        using var g = new Grid(capacity: 3);
+        // Saves written as the game writes them: the balance's save lands among these frames, and written in place its
+        // file work allocates and took the one frame left for the runtime.
+        using var g = new Grid(capacity: 3, saveInBackground: true);
         var tops = new List<CollectableMoney>(g.Area.row * g.Area.column);
         var settling = new long[35];
         long pickups = 0;
