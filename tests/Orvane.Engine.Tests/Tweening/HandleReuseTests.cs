@@ -128,6 +128,33 @@ public sealed class HandleReuseTests
         Assert.False(body.IsRunning);
     }
 
+    [Fact]
+    public void A_copy_made_while_a_body_ran_is_kept_and_started_again_by_a_later_overlapping_start()
+    {
+        using var t = new TestWorld();
+        var host = new GameObject(t.World, "host").AddComponent<Host>();
+        t.Step();
+        var body = new Ticks(host, 3);
+        host.StartRoutine(body.Restart());
+        var copy = body.Restart();
+        Assert.NotSame(body, copy);
+        host.StartRoutine(copy);
+        t.Step(5);
+
+        // Overlapping again: the first start takes the body, the second the copy made before; a third makes another.
+        host.StartRoutine(body.Restart());
+        var second = body.Restart();
+        Assert.Same(copy, second);
+        host.StartRoutine(second);
+        var third = body.Restart();
+        Assert.NotSame(body, third);
+        Assert.NotSame(copy, third);
+        host.StartRoutine(third);
+        t.Step(5);
+        Assert.Equal(3 * 5, host.Steps);
+        Assert.False(body.IsRunning || copy.IsRunning || third.IsRunning);
+    }
+
     private sealed class Ticks(Host host, int count) : RoutineBody
     {
         protected override bool Step(ref int state, out object? wait)

@@ -152,6 +152,35 @@ public sealed class ToiletTests
     }
 
     [Fact]
+    public void A_shelf_roll_a_cabin_has_used_goes_back_to_its_shelf_and_is_the_next_one_handed_out_as_if_new()
+    {
+        using var f = WithCapacity(1);
+        var cabin = f.Cabins[0];
+        Use(cabin);
+        f.Seconds(0.5f);
+        var fresh = f.Shelf.GetRandomProp();
+        var roll = f.Shelf.GetRandomProp();
+        roll.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(1f, 0.5f, 0f);
+
+        cabin.GetProp(roll, true);
+        f.Seconds(0.5f);
+
+        Assert.Equal(1, cabin.CurrentToiletPaper);
+        Assert.False(roll.IsDestroyed);
+        Assert.False(roll.GameObject.ActiveSelf);
+        var again = f.Shelf.GetRandomProp();
+        Assert.Same(roll, again);
+        Assert.True(again.GameObject.ActiveSelf);
+        Assert.Null(again.Transform.Parent);
+        Assert.Contains(again.Transform.Position, f.Shelf.PropRackUnits.Select(p => p.Transform.Position));
+        Assert.Equal(fresh.Transform.Rotation, again.Transform.Rotation);
+        Assert.Equal(fresh.Transform.LocalScale, again.Transform.LocalScale);
+        // Rolls made elsewhere are not the shelf's to take back.
+        var stranger = f.World.Instantiate(Prefabs.PaperRoll).GetComponent<Prop>()!;
+        Assert.Throws<ArgumentException>(() => f.Shelf.TakeBack(stranger));
+    }
+
+    [Fact]
     public void A_roll_given_while_the_last_customer_is_still_inside_leaves_no_icon_when_it_comes_out()
     {
         using var f = WithCapacity(1);
