@@ -55,6 +55,11 @@ internal sealed class NavMeshData
     internal int[] NodeObstacleStart = null!;
     internal int[] NodeObstacles = null!;
 
+    // Per node, two bits per direction bin (see ProbeBin): whether the point TangentProbe away that way is walkable for sure,
+    // or not walkable for sure. The search's turn and goal probes read them and probe only where neither is set.
+    private ulong[] _probeOpen = null!;
+    private ulong[] _probeShut = null!;
+
     private readonly int[] _polyStamp;
     private readonly int[] _pieceStamp;
     private int _stamp;
@@ -780,6 +785,7 @@ internal sealed class NavMeshData
             var nodes = BuildNodes();
             (AdjStart, Adj, AdjLength) = BuildGraph(nodes);
             (NodeObstacleStart, NodeObstacles) = BuildNodeObstacles(nodes);
+            (_probeOpen, _probeShut) = BuildProbeTables(nodes);
             Nodes = nodes;
         }
 
@@ -851,6 +857,151 @@ internal sealed class NavMeshData
         }
 
         return nodes.ToArray();
+    }
+
+    /// <summary>
+    /// Whether <see cref="Walkable"/> holds at <paramref name="probe"/>, the point <see cref="TangentProbe"/> from corner
+    /// <paramref name="node"/> along <paramref name="direction"/>: read from the corner's table where the answer is sure.
+    /// </summary>
+    public bool ProbeWalkable(int node, Vector2 direction, Vector2 probe)
+    {
+        var known = ProbeKnown(node, direction);
+        return known == 0 ? Walkable(probe) : known > 0;
+    }
+
+    /// <summary>What the corner's table says of the probe along <paramref name="direction"/>: 1 walkable, -1 not, 0 unsure.</summary>
+    internal int ProbeKnown(int node, Vector2 direction)
+    {
+        var bin = ProbeBin(direction);
+        var word = node * ProbeWords + (bin >> 6);
+        var bit = 1UL << (bin & 63);
+        if ((_probeOpen[word] & bit) != 0)
+            return 1;
+        return (_probeShut[word] & bit) != 0 ? -1 : 0;
+    }
+
+    private const int ProbeBinsPerQuarter = 32;
+    private const int ProbeWords = 4 * ProbeBinsPerQuarter / 64;
+
+    /// <summary>
+    /// The bin of a nonzero direction: a cheap angle in [0, 4), a quarter turn per unit and growing with the true angle,
+    /// cut in equal steps (<see cref="ProbeBinAngle"/> gives a bin's true angles back).
+    /// </summary>
+    private static int ProbeBin(Vector2 d)
+    {
+        float t;
+        if (d.Y >= 0f && d.X > 0f)
+            t = d.Y / (d.X + d.Y);
+        else if (d.X <= 0f && d.Y > 0f)
+            t = 1f - d.X / (d.Y - d.X);
+        else if (d.Y <= 0f && d.X < 0f)
+            t = 2f - d.Y / (-d.X - d.Y);
+        else
+            t = 3f + d.X / (d.X - d.Y);
+        return Math.Min((int)(t * ProbeBinsPerQuarter), 4 * ProbeBinsPerQuarter - 1);
+    }
+
+    /// <summary>The true angle where the cheap angle of <see cref="ProbeBin"/> is <paramref name="t"/>.</summary>
+    private static double ProbeBinAngle(double t)
+    {
+        var q = Math.Floor(t);
+        var f = t - q;
+        return q * Math.PI / 2 + Math.Atan2(f, 1 - f);
+    }
+
+    /// <summary>
+    /// Fills each corner's probe bins. A bin is sure only when every point its directions can reach (its angles widened a
+    /// little, the probe's length and the float rounding of both probe and inside tests allowed for) gets the same answer
+    /// from <see cref="Walkable"/>: inside a surface and its bounds, clear of every obstacle; or inside an obstacle, or
+    /// outside every surface.
+    /// </summary>
+    private (ulong[] Open, ulong[] Shut) BuildProbeTables(Vector2[] nodes)
+    {
+        const int bins = 4 * ProbeBinsPerQuarter;
+        const double widen = 1e-4;
+        var open = new ulong[nodes.Length * ProbeWords];
+        var shut = new ulong[nodes.Length * ProbeWords];
+        var cx = new double[bins];
+        var cy = new double[bins];
+        var half = new double[bins];
+        for (var b = 0; b < bins; b++)
+        {
+            var a0 = ProbeBinAngle((double)b / ProbeBinsPerQuarter) - widen;
+            var a1 = ProbeBinAngle((double)(b + 1) / ProbeBinsPerQuarter) + widen;
+            cx[b] = Math.Cos((a0 + a1) / 2);
+            cy[b] = Math.Sin((a0 + a1) / 2);
+            half[b] = (a1 - a0) / 2;
+        }
+
+        var near = new List<int>();
+        for (var n = 0; n < nodes.Length; n++)
+        {
+            var c = nodes[n];
+            double x = c.X;
+            double y = c.Y;
+
+            // Only polygons that reach within a little more than the probe of the corner can answer differently.
+            near.Clear();
+            for (var k = 0; k < _polyTotal; k++)
+            {
+                var far = false;
+                for (var e = _polyStart[k]; e < _polyStart[k] + _polyCount[k] && !far; e++)
+                    far = _normal[e].X * x + _normal[e].Y * y - _offset[e] > 2 * TangentProbe;
+                if (!far)
+                    near.Add(k);
+            }
+
+            for (var b = 0; b < bins; b++)
+            {
+                var reach = 1.0001 * TangentProbe * half[b] + 1e-6 * TangentProbe;
+                var px = x + TangentProbe * cx[b];
+                var py = y + TangentProbe * cy[b];
+                var coveredSure = false;
+                var uncoveredSure = true;
+                var inObstacle = false;
+                var clearOfObstacles = true;
+                foreach (var k in near)
+                {
+                    var obstacle = k >= _surfaceCount;
+                    var grow = obstacle ? -Eps : Eps;
+                    var inside = true;
+                    var outside = false;
+                    for (var e = _polyStart[k]; e < _polyStart[k] + _polyCount[k]; e++)
+                    {
+                        var off = _offset[e];
+                        var g = _normal[e].X * px + _normal[e].Y * py - off - grow;
+                        var margin = reach + 2e-4 + 1e-6 * (Math.Abs(x) + Math.Abs(y) + Math.Abs(off));
+                        if (g > -margin)
+                            inside = false;
+                        if (g > margin)
+                            outside = true;
+                    }
+
+                    if (obstacle)
+                    {
+                        inObstacle |= inside;
+                        clearOfObstacles &= outside;
+                    }
+                    else
+                    {
+                        var box = reach + 2e-4 + 1e-6 * (Math.Abs(x) + Math.Abs(y));
+                        if (inside && px - box > _polyMin[k].X && px + box < _polyMax[k].X && py - box > _polyMin[k].Y
+                            && py + box < _polyMax[k].Y)
+                            coveredSure = true;
+                        uncoveredSure &= outside;
+                    }
+                }
+
+                var word = n * ProbeWords + (b >> 6);
+                var bit = 1UL << (b & 63);
+                if (coveredSure && clearOfObstacles)
+                    open[word] |= bit;
+                else if (inObstacle || uncoveredSure)
+                    shut[word] |= bit;
+            }
+        }
+
+        return (open, shut);
     }
 
     private (int[] Start, int[] Obstacles) BuildNodeObstacles(Vector2[] nodes)

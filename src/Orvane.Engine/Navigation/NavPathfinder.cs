@@ -125,7 +125,7 @@ internal sealed class NavPathfinder
             if (closed[node] == stamp)
                 continue;
             var p = nodes[node];
-            if (e.Parent == Start && (!TurnsFromStart(s, p) || !Sees(node, s, p, ref _startBlockers)))
+            if (e.Parent == Start && (!TurnsFromStart(node, s, p) || !Sees(node, s, p, ref _startBlockers)))
                 continue;
             closed[node] = stamp;
             parent[node] = e.Parent;
@@ -137,7 +137,7 @@ internal sealed class NavPathfinder
                 last = node;
             }
 
-            if (dg < 1e-6f || _data.Walkable(p - (g - p) / dg * NavMeshData.TangentProbe))
+            if (dg < 1e-6f || _data.ProbeWalkable(node, p - g, p - (g - p) / dg * NavMeshData.TangentProbe))
                 Push(e.G + dg, new Entry(e.G + dg, Goal, node));
 
             var end = adjStart[node + 1];
@@ -224,11 +224,11 @@ internal sealed class NavPathfinder
     }
 
     /// <summary>A line from the start may bend round a corner only if it passes the corner on the open side.</summary>
-    private bool TurnsFromStart(Vector2 s, Vector2 corner)
+    private bool TurnsFromStart(int node, Vector2 s, Vector2 corner)
     {
         var d = corner - s;
         var len = d.Length();
-        return len <= 1e-6f || _data.Walkable(corner + d / len * NavMeshData.TangentProbe);
+        return len <= 1e-6f || _data.ProbeWalkable(node, d, corner + d / len * NavMeshData.TangentProbe);
     }
 
     /// <summary>

@@ -270,21 +270,10 @@ public sealed class NavMeshQueryTests
     [Fact]
     public void a_line_the_quick_test_finds_inside_an_obstacle_is_blocked_for_the_full_walk_too()
     {
-        var world = NavFixture.NewWorld();
-        world.Build(() => Orvane.Bench.NavPark.Build(world));
-        var mesh = NavMesh.For(world).Data.PathGraph();
+        var (mesh, points) = ParkWithWalkablePoints(7);
         var nodes = mesh.Nodes;
         var obstacles = mesh.NodeObstacles.Distinct().ToArray();
         Assert.NotEmpty(obstacles);
-
-        var random = new RandomSource(7);
-        var points = new List<Vector2>();
-        while (points.Count < 150)
-        {
-            var p = new Vector2(random.Range(-17f, 22f), random.Range(-10f, 160f));
-            if (mesh.Walkable(p))
-                points.Add(p);
-        }
 
         var inside = 0;
         var wrong = new List<string>();
@@ -315,5 +304,67 @@ public sealed class NavMeshQueryTests
 
         Assert.Empty(wrong);
         Assert.True(inside > nodes.Length, $"only {inside} lines ran through an obstacle");
+    }
+
+    // The search's turn and goal probes are read from each corner's table of directions where it is sure: a sure answer
+    // must be the one the probe itself gives. Every corner of the park's mesh, probed all round and along the lines the
+    // search asks about, from walkable points to the corner and from the corner away from them.
+    [Fact]
+    public void a_corner_probe_read_from_the_table_answers_as_the_probe_itself()
+    {
+        var (mesh, points) = ParkWithWalkablePoints(3);
+        var random = new RandomSource(4);
+
+        var sure = 0;
+        var asked = 0;
+        var wrong = new List<string>();
+        void Check(int node, Vector2 d)
+        {
+            var corner = mesh.Nodes[node];
+            var probe = corner + d / d.Length() * NavMeshData.TangentProbe;
+            var known = mesh.ProbeKnown(node, d);
+            asked++;
+            if (known == 0)
+                return;
+            sure++;
+            if ((known > 0) != mesh.Walkable(probe) && wrong.Count < 5)
+                wrong.Add($"corner {node} at {corner}, toward {d}: table says {known}");
+        }
+
+        for (var n = 0; n < mesh.Nodes.Length; n++)
+        {
+            for (var i = 0; i < 2048; i++)
+            {
+                var a = (i + random.Range(0f, 1f)) * MathF.Tau / 2048;
+                Check(n, new Vector2(MathF.Cos(a), MathF.Sin(a)));
+            }
+
+            foreach (var p in points)
+            {
+                Check(n, mesh.Nodes[n] - p);
+                Check(n, p - mesh.Nodes[n]);
+            }
+        }
+
+        Assert.Empty(wrong);
+        Assert.True(sure > asked * 3 / 4, $"the table was sure of only {sure} of {asked} probes");
+    }
+
+    /// <summary>The park's mesh with its path graph, and 150 walkable points scattered over it.</summary>
+    private static (NavMeshData Mesh, List<Vector2> Points) ParkWithWalkablePoints(int seed)
+    {
+        var world = NavFixture.NewWorld();
+        world.Build(() => Orvane.Bench.NavPark.Build(world));
+        var mesh = NavMesh.For(world).Data.PathGraph();
+        var random = new RandomSource(seed);
+        var points = new List<Vector2>();
+        while (points.Count < 150)
+        {
+            var p = new Vector2(random.Range(-17f, 22f), random.Range(-10f, 160f));
+            if (mesh.Walkable(p))
+                points.Add(p);
+        }
+
+        return (mesh, points);
     }
 }
