@@ -56,9 +56,12 @@ internal sealed class NavMeshData
     internal int[] NodeObstacles = null!;
 
     // Per node, two bits per direction bin (see ProbeBin): whether the point TangentProbe away that way is walkable for sure,
-    // or not walkable for sure. The search's turn and goal probes read them and probe only where neither is set.
+    // or not walkable for sure. The search's turn and goal probes read them and probe only where neither is set. A node's
+    // bins are filled when a search first probes at it, so making the graph costs no more.
     private ulong[] _probeOpen = null!;
     private ulong[] _probeShut = null!;
+    private bool[] _probeFilled = null!;
+    private readonly List<int> _probeNear = new();
 
     private readonly int[] _polyStamp;
     private readonly int[] _pieceStamp;
@@ -785,7 +788,9 @@ internal sealed class NavMeshData
             var nodes = BuildNodes();
             (AdjStart, Adj, AdjLength) = BuildGraph(nodes);
             (NodeObstacleStart, NodeObstacles) = BuildNodeObstacles(nodes);
-            (_probeOpen, _probeShut) = BuildProbeTables(nodes);
+            _probeOpen = new ulong[nodes.Length * ProbeWords];
+            _probeShut = new ulong[nodes.Length * ProbeWords];
+            _probeFilled = new bool[nodes.Length];
             Nodes = nodes;
         }
 
@@ -872,6 +877,8 @@ internal sealed class NavMeshData
     /// <summary>What the corner's table says of the probe along <paramref name="direction"/>: 1 walkable, -1 not, 0 unsure.</summary>
     internal int ProbeKnown(int node, Vector2 direction)
     {
+        if (!_probeFilled[node])
+            FillProbe(node);
         var bin = ProbeBin(direction);
         var word = node * ProbeWords + (bin >> 6);
         var bit = 1UL << (bin & 63);
@@ -909,99 +916,99 @@ internal sealed class NavMeshData
         return q * Math.PI / 2 + Math.Atan2(f, 1 - f);
     }
 
+    private const int ProbeBins = 4 * ProbeBinsPerQuarter;
+
+    // Each bin's middle direction and half its width in true angle, widened a little past the bin's ends.
+    private static readonly (double X, double Y, double Half)[] ProbeBinArcs = MakeProbeBinArcs();
+
+    private static (double X, double Y, double Half)[] MakeProbeBinArcs()
+    {
+        const double widen = 1e-4;
+        var arcs = new (double X, double Y, double Half)[ProbeBins];
+        for (var b = 0; b < ProbeBins; b++)
+        {
+            var a0 = ProbeBinAngle((double)b / ProbeBinsPerQuarter) - widen;
+            var a1 = ProbeBinAngle((double)(b + 1) / ProbeBinsPerQuarter) + widen;
+            arcs[b] = (Math.Cos((a0 + a1) / 2), Math.Sin((a0 + a1) / 2), (a1 - a0) / 2);
+        }
+
+        return arcs;
+    }
+
     /// <summary>
-    /// Fills each corner's probe bins. A bin is sure only when every point its directions can reach (its angles widened a
+    /// Fills a corner's probe bins. A bin is sure only when every point its directions can reach (its angles widened a
     /// little, the probe's length and the float rounding of both probe and inside tests allowed for) gets the same answer
     /// from <see cref="Walkable"/>: inside a surface and its bounds, clear of every obstacle; or inside an obstacle, or
     /// outside every surface.
     /// </summary>
-    private (ulong[] Open, ulong[] Shut) BuildProbeTables(Vector2[] nodes)
+    private void FillProbe(int n)
     {
-        const int bins = 4 * ProbeBinsPerQuarter;
-        const double widen = 1e-4;
-        var open = new ulong[nodes.Length * ProbeWords];
-        var shut = new ulong[nodes.Length * ProbeWords];
-        var cx = new double[bins];
-        var cy = new double[bins];
-        var half = new double[bins];
-        for (var b = 0; b < bins; b++)
+        _probeFilled[n] = true;
+        var c = Nodes[n];
+        double x = c.X;
+        double y = c.Y;
+
+        // Only polygons that reach within a little more than the probe of the corner can answer differently.
+        var near = _probeNear;
+        near.Clear();
+        for (var k = 0; k < _polyTotal; k++)
         {
-            var a0 = ProbeBinAngle((double)b / ProbeBinsPerQuarter) - widen;
-            var a1 = ProbeBinAngle((double)(b + 1) / ProbeBinsPerQuarter) + widen;
-            cx[b] = Math.Cos((a0 + a1) / 2);
-            cy[b] = Math.Sin((a0 + a1) / 2);
-            half[b] = (a1 - a0) / 2;
+            var far = false;
+            for (var e = _polyStart[k]; e < _polyStart[k] + _polyCount[k] && !far; e++)
+                far = _normal[e].X * x + _normal[e].Y * y - _offset[e] > 2 * TangentProbe;
+            if (!far)
+                near.Add(k);
         }
 
-        var near = new List<int>();
-        for (var n = 0; n < nodes.Length; n++)
+        for (var b = 0; b < ProbeBins; b++)
         {
-            var c = nodes[n];
-            double x = c.X;
-            double y = c.Y;
-
-            // Only polygons that reach within a little more than the probe of the corner can answer differently.
-            near.Clear();
-            for (var k = 0; k < _polyTotal; k++)
+            var arc = ProbeBinArcs[b];
+            var reach = 1.0001 * TangentProbe * arc.Half + 1e-6 * TangentProbe;
+            var px = x + TangentProbe * arc.X;
+            var py = y + TangentProbe * arc.Y;
+            var coveredSure = false;
+            var uncoveredSure = true;
+            var inObstacle = false;
+            var clearOfObstacles = true;
+            foreach (var k in near)
             {
-                var far = false;
-                for (var e = _polyStart[k]; e < _polyStart[k] + _polyCount[k] && !far; e++)
-                    far = _normal[e].X * x + _normal[e].Y * y - _offset[e] > 2 * TangentProbe;
-                if (!far)
-                    near.Add(k);
-            }
-
-            for (var b = 0; b < bins; b++)
-            {
-                var reach = 1.0001 * TangentProbe * half[b] + 1e-6 * TangentProbe;
-                var px = x + TangentProbe * cx[b];
-                var py = y + TangentProbe * cy[b];
-                var coveredSure = false;
-                var uncoveredSure = true;
-                var inObstacle = false;
-                var clearOfObstacles = true;
-                foreach (var k in near)
+                var obstacle = k >= _surfaceCount;
+                var grow = obstacle ? -Eps : Eps;
+                var inside = true;
+                var outside = false;
+                for (var e = _polyStart[k]; e < _polyStart[k] + _polyCount[k]; e++)
                 {
-                    var obstacle = k >= _surfaceCount;
-                    var grow = obstacle ? -Eps : Eps;
-                    var inside = true;
-                    var outside = false;
-                    for (var e = _polyStart[k]; e < _polyStart[k] + _polyCount[k]; e++)
-                    {
-                        var off = _offset[e];
-                        var g = _normal[e].X * px + _normal[e].Y * py - off - grow;
-                        var margin = reach + 2e-4 + 1e-6 * (Math.Abs(x) + Math.Abs(y) + Math.Abs(off));
-                        if (g > -margin)
-                            inside = false;
-                        if (g > margin)
-                            outside = true;
-                    }
-
-                    if (obstacle)
-                    {
-                        inObstacle |= inside;
-                        clearOfObstacles &= outside;
-                    }
-                    else
-                    {
-                        var box = reach + 2e-4 + 1e-6 * (Math.Abs(x) + Math.Abs(y));
-                        if (inside && px - box > _polyMin[k].X && px + box < _polyMax[k].X && py - box > _polyMin[k].Y
-                            && py + box < _polyMax[k].Y)
-                            coveredSure = true;
-                        uncoveredSure &= outside;
-                    }
+                    var off = _offset[e];
+                    var g = _normal[e].X * px + _normal[e].Y * py - off - grow;
+                    var margin = reach + 2e-4 + 1e-6 * (Math.Abs(x) + Math.Abs(y) + Math.Abs(off));
+                    if (g > -margin)
+                        inside = false;
+                    if (g > margin)
+                        outside = true;
                 }
 
-                var word = n * ProbeWords + (b >> 6);
-                var bit = 1UL << (b & 63);
-                if (coveredSure && clearOfObstacles)
-                    open[word] |= bit;
-                else if (inObstacle || uncoveredSure)
-                    shut[word] |= bit;
+                if (obstacle)
+                {
+                    inObstacle |= inside;
+                    clearOfObstacles &= outside;
+                }
+                else
+                {
+                    var box = reach + 2e-4 + 1e-6 * (Math.Abs(x) + Math.Abs(y));
+                    if (inside && px - box > _polyMin[k].X && px + box < _polyMax[k].X && py - box > _polyMin[k].Y
+                        && py + box < _polyMax[k].Y)
+                        coveredSure = true;
+                    uncoveredSure &= outside;
+                }
             }
-        }
 
-        return (open, shut);
+            var word = n * ProbeWords + (b >> 6);
+            var bit = 1UL << (b & 63);
+            if (coveredSure && clearOfObstacles)
+                _probeOpen[word] |= bit;
+            else if (inObstacle || uncoveredSure)
+                _probeShut[word] |= bit;
+        }
     }
 
     private (int[] Start, int[] Obstacles) BuildNodeObstacles(Vector2[] nodes)
