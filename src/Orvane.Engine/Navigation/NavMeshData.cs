@@ -61,7 +61,7 @@ internal sealed class NavMeshData
     private ulong[] _probeOpen = null!;
     private ulong[] _probeShut = null!;
     private bool[] _probeFilled = null!;
-    private readonly List<int> _probeNear = new();
+    private readonly int[] _probeNear;
 
     private readonly int[] _polyStamp;
     private readonly int[] _pieceStamp;
@@ -90,6 +90,7 @@ internal sealed class NavMeshData
         }
 
         _polyTotal = starts.Count;
+        _probeNear = new int[_polyTotal];
         _vert = verts.ToArray();
         _polyStart = starts.ToArray();
         _polyCount = counts.ToArray();
@@ -949,15 +950,16 @@ internal sealed class NavMeshData
         double y = c.Y;
 
         // Only polygons that reach within a little more than the probe of the corner can answer differently.
+        // Filled in the middle of a search, so it allocates nothing.
         var near = _probeNear;
-        near.Clear();
+        var nearCount = 0;
         for (var k = 0; k < _polyTotal; k++)
         {
             var far = false;
             for (var e = _polyStart[k]; e < _polyStart[k] + _polyCount[k] && !far; e++)
                 far = _normal[e].X * x + _normal[e].Y * y - _offset[e] > 2 * TangentProbe;
             if (!far)
-                near.Add(k);
+                near[nearCount++] = k;
         }
 
         for (var b = 0; b < ProbeBins; b++)
@@ -970,8 +972,9 @@ internal sealed class NavMeshData
             var uncoveredSure = true;
             var inObstacle = false;
             var clearOfObstacles = true;
-            foreach (var k in near)
+            for (var i = 0; i < nearCount; i++)
             {
+                var k = near[i];
                 var obstacle = k >= _surfaceCount;
                 var grow = obstacle ? -Eps : Eps;
                 var inside = true;
