@@ -14,6 +14,8 @@ internal sealed class BroadPhaseGrid
     // A cell keeps its list once made, emptied or not, so each list settles at its own cell's busiest and a
     // collider walking about, or switched off and on, allocates nothing once the park has played a while.
     private readonly Dictionary<long, List<Collider>> _cells = new();
+    // The box of cells last given their lists; empty at first.
+    private (int X0, int Z0, int X1, int Z1) _prepared = (1, 1, 0, 0);
     private readonly List<Collider> _large = new();
     private readonly float _cellSize;
     private readonly float _inv;
@@ -88,14 +90,32 @@ internal sealed class BroadPhaseGrid
         if (count > MaxPreparedCells)
             return;
         _cells.EnsureCapacity((int)count);
+        // Only the cells the box has gained since it was last walked: something flung out of the park grows it a
+        // row at a time, and walking the whole box for each row made frames of several milliseconds.
+        var (px0, pz0, px1, pz1) = _prepared;
         for (var x = x0; x <= x1; x++)
         {
-            for (var z = z0; z <= z1; z++)
+            if (x >= px0 && x <= px1)
             {
-                var key = Key(x, z);
-                if (!_cells.ContainsKey(key))
-                    _cells[key] = new List<Collider>(PreparedCellCapacity);
+                PrepareColumn(x, z0, Math.Min(z1, pz0 - 1));
+                PrepareColumn(x, Math.Max(z0, pz1 + 1), z1);
             }
+            else
+            {
+                PrepareColumn(x, z0, z1);
+            }
+        }
+
+        _prepared = (x0, z0, x1, z1);
+    }
+
+    private void PrepareColumn(int x, int z0, int z1)
+    {
+        for (var z = z0; z <= z1; z++)
+        {
+            var key = Key(x, z);
+            if (!_cells.ContainsKey(key))
+                _cells[key] = new List<Collider>(PreparedCellCapacity);
         }
     }
 
