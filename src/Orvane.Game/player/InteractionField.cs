@@ -10,7 +10,7 @@ public sealed class InteractionField : OrvaneObject
     public Vector2 areaSize = new(2f, 2f);
 
     private readonly Action _onRelease;
-    private InputController? _armedOn;
+    private bool _armed;
 
     // Subscribed once and kept: adding to and taking from the input's release event at every step onto a pad would
     // make a new delegate list each time. Only an armed pad acts on a release.
@@ -26,7 +26,7 @@ public sealed class InteractionField : OrvaneObject
     public bool IsPlayerInside { get; private set; }
 
     /// <summary>Whether the next touch release will be reported.</summary>
-    public bool IsArmed => _armedOn != null;
+    public bool IsArmed => _armed;
 
     protected override void Start()
     {
@@ -100,14 +100,14 @@ public sealed class InteractionField : OrvaneObject
             _listeningTo = input;
         }
 
-        _armedOn = input;
+        _armed = true;
     }
 
-    private void Disarm() => _armedOn = null;
+    private void Disarm() => _armed = false;
 
     private void OnTouchEnd()
     {
-        if (_armedOn == null)
+        if (!_armed)
             return;
         FingerReleaseInside?.Invoke();
         Disarm();
